@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Velmoran.Platform.Input;
+using Velmoran.Platform.Physics;
+
+namespace Velmoran.Platform.Core;
+
+/// <summary>
+/// Base of every game behaviour. The scene calls the virtual hooks in the documented frame order
+/// (see <see cref="Scene.Step"/>). Per-frame and fixed-step hooks are opt-in: only behaviours whose
+/// type overrides them are ticked, so a scene full of passive objects costs nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledField = true;
+    internal bool started;
+    internal bool destroyed;
+    internal readonly List<Routine> routines = new();
+    internal readonly Hooks hooks;
+
+    protected Behaviour()
+    {
+        hooks = Hooks.For(GetType());
+    }
+
+    /// <summary>A disabled behaviour gets no start, frame, fixed-step or contact calls.</summary>
+    public bool enabled
+    {
+        get => enabledField;
+        set
+        {
+            if (enabledField == value) return;
+            enabledField = value;
+            if (!value) StopAllRoutines();
+            gameObject.scene.BehaviourStateChanged(this);
+        }
+    }
+
+    /// <summary>True when enabled and its object is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => enabledField && !destroyed && gameObject.activeInHierarchy;
+
+    /// <summary>
+    /// Lower values start first within one frame's batch of new behaviours. Content uses it where
+    /// one behaviour's start must see another's (the hero controller before the game loader).
+    /// </summary>
+    public virtual int StartOrder => 0;
+
+    public Clock Time => gameObject.scene.Time;
+    public InputState Input => gameObject.scene.Input;
+
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnPointerDown(PointerEvent e) { }
+    protected internal virtual void OnPointerUp(PointerEvent e) { }
+    protected internal virtual void OnPointerEnter(PointerEvent e) { }
+    protected internal virtual void OnPointerExit(PointerEvent e) { }
+    protected internal virtual void OnDrag(PointerEvent e) { }
+    protected internal virtual void OnPointerClick(PointerEvent e) { }
+
+    /// <summary>Starts a timed routine owned by this behaviour. Like a call, it runs at once up to
+    /// its first wait; later it resumes after the per-frame updates of the frame its wait ends.</summary>
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var routine = new Routine(this, body);
+        routines.Add(routine);
+        if (routine.Step(gameObject.scene.Time)) gameObject.scene.Routines.Add(routine);
+        return routine;
+    }
+
+    /// <summary>Stops one routine; a null or finished handle is ignored.</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine r) => routines.Remove(r);
+
+    /// <summary>Which hooks a behaviour type overrides, found once per type.</summary>
+    internal sealed class Hooks
+    {
+        private static readonly ConcurrentDictionary<Type, Hooks> cache = new();
+        public bool Update, LateUpdate, FixedUpdate;
+
+        public static Hooks For(Type t) => cache.GetOrAdd(t, type => new Hooks
+        {
+            Update = Overrides(type, nameof(Behaviour.Update)),
+            LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
+            FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
+        });
+
+        private static bool Overrides(Type type, string method)
+        {
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Behaviour);
+        }
+    }
+}

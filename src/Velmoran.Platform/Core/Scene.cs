@@ -1,0 +1,357 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Platform.Diagnostics;
+using Velmoran.Platform.Input;
+using Velmoran.Platform.Physics;
+
+namespace Velmoran.Platform.Core;
+
+/// <summary>
+/// A running scene: its objects, behaviours, clock, routines and physics world.
+///
+/// Frame order, one <see cref="Step"/>:
+///   1. the clock advances (scaled by the time scale);
+///   2. start steps of behaviours that became active since the last frame, lowest
+///      <see cref="Behaviour.StartOrder"/> first, then in the order they were added;
+///   3. fixed steps at 50 Hz from an accumulator of scaled time: FixedUpdate of every behaviour,
+///      then the physics step, then its trigger and collision callbacks (and start steps of
+///      behaviours spawned meanwhile); none run while the time scale is 0;
+///   4. Update of every behaviour;
+///   5. timed routines whose waits are over, in the order they were started;
+///   6. LateUpdate of every behaviour (the camera follows here);
+///   7. destruction: delayed destroys that came due, then every object destroyed this frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> updating = new();
+    private readonly List<Behaviour> lateUpdating = new();
+    private readonly List<Behaviour> fixedUpdating = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<(GameObject Target, double At)> delayedDestroys = new();
+    private readonly Dictionary<Type, object> tracked = new();
+    private bool listsDirty;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        this.name = name;
+        Routines = new RoutineRunner();
+        Physics = new PhysicsWorld(this);
+    }
+
+    public string name { get; }
+    public Engine Engine { get; }
+    public Clock Time { get; } = new();
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input => Engine.Input;
+    public Log Log => Engine.Log;
+    public Layers Layers => Engine.Layers;
+    public RandomSource Random => Engine.Random;
+    public bool isUnloaded { get; private set; }
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    /// <summary>Creates an empty object at the root.</summary>
+    public GameObject CreateObject(string objectName, Vector3 position = default, GameObject? parent = null)
+    {
+        var go = new GameObject(this, objectName, parent);
+        go.position = position;
+        return go;
+    }
+
+    /// <summary>Spawns a copy of a template named "&lt;template&gt;(Clone)" at a world position and
+    /// rotation, optionally under a parent. Its behaviours start before their first update.</summary>
+    public GameObject Spawn(Template template, Vector3 position, float rotation, GameObject? parent = null)
+    {
+        var go = new GameObject(this, template.name + "(Clone)", parent);
+        go.localScale = template.scale;
+        go.position = position;
+        go.rotation = rotation;
+        template.BuildInto(go);
+        return go;
+    }
+
+    /// <summary>Spawns a copy at the template's own position and rotation.</summary>
+    public GameObject Spawn(Template template, GameObject? parent = null) =>
+        Spawn(template, template.position, template.rotation, parent);
+
+    /// <summary>The first active object with this name, searching the hierarchy depth first.</summary>
+    public GameObject? Find(string objectName)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindActive(roots[i], objectName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindActive(GameObject go, string objectName)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.name == objectName) return go;
+        for (int i = 0; i < go.childCount; i++)
+        {
+            var found = FindActive(go.GetChild(i), objectName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first object with this name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string objectName)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].isDestroyed) continue;
+            if (roots[i].name == objectName) return roots[i];
+            var found = roots[i].FindDescendant(objectName);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string t)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var found = FindTagged(roots[i], t);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindTagged(GameObject go, string t)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (go.tag == t) return go;
+        for (int i = 0; i < go.childCount; i++)
+        {
+            var found = FindTagged(go.GetChild(i), t);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T in the scene (active objects only unless asked).</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].isDestroyed) continue;
+            var c = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of this frame, or after
+    /// <paramref name="delay"/> seconds of scaled time.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target == null || target.isDestroyed || target.destroyPending) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, Time.time + delay));
+            return;
+        }
+        target.destroyPending = true;
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys at once, for builders and tests; behaviours prefer <see cref="Destroy"/>.</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        if (target.isDestroyed) return;
+        target.DestroyTree();
+        target.DetachFromParent();
+    }
+
+    // ---- tracked components ----------------------------------------------------------------
+
+    /// <summary>A scene-wide list of components of one kind, kept by the components themselves
+    /// (renderers, lights, widgets) so the host and systems can walk them without searching.</summary>
+    public TrackedList<T> Tracked<T>() where T : Component
+    {
+        if (!tracked.TryGetValue(typeof(T), out var list))
+        {
+            list = new TrackedList<T>();
+            tracked.Add(typeof(T), list);
+        }
+        return (TrackedList<T>)list;
+    }
+
+    // ---- behaviours ------------------------------------------------------------------------
+
+    internal void BehaviourAdded(Behaviour b)
+    {
+        if (b.isActiveAndEnabled)
+        {
+            b.OnEnable();
+            QueueStart(b);
+        }
+    }
+
+    internal void BehaviourStateChanged(Behaviour b)
+    {
+        if (b.destroyed) return;
+        if (b.isActiveAndEnabled)
+        {
+            b.OnEnable();
+            if (!b.started) QueueStart(b);
+        }
+        else
+        {
+            // Like a disabled component, a deactivated object's routines end.
+            b.StopAllRoutines();
+            if (b.started || pendingStart.Contains(b)) b.OnDisable();
+        }
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.started || pendingStart.Contains(b)) return;
+        int order = b.StartOrder;
+        int at = pendingStart.Count;
+        while (at > 0 && pendingStart[at - 1].StartOrder > order) at--;
+        pendingStart.Insert(at, b);
+    }
+
+    internal void BehaviourDestroyed(Behaviour b)
+    {
+        if (b.destroyed) return;
+        b.StopAllRoutines();
+        if (b.started) b.OnDestroy();
+        b.destroyed = true;
+        pendingStart.Remove(b);
+        listsDirty = true;
+    }
+
+    private void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var b = pendingStart[0];
+            pendingStart.RemoveAt(0);
+            if (b.started || !b.isActiveAndEnabled) continue;
+            b.started = true;
+            if (b.hooks.Update) updating.Add(b);
+            if (b.hooks.LateUpdate) lateUpdating.Add(b);
+            if (b.hooks.FixedUpdate) fixedUpdating.Add(b);
+            b.Start();
+        }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------
+
+    /// <summary>Steps one frame of <paramref name="frameTime"/> unscaled seconds (see the class
+    /// summary for the order).</summary>
+    public void Step(float frameTime)
+    {
+        if (isUnloaded) return;
+        var clock = Time;
+        clock.frameCount++;
+        clock.unscaledDeltaTime = frameTime;
+        clock.unscaledTime += frameTime;
+        float scaled = frameTime * clock.timeScale;
+        clock.deltaTime = scaled;
+        clock.time += scaled;
+
+        RunStarts();
+
+        clock.fixedAccumulator += scaled;
+        int steps = 0;
+        while (clock.fixedAccumulator >= Clock.FixedStep - 1e-6)
+        {
+            clock.fixedAccumulator -= Clock.FixedStep;
+            clock.deltaTime = Clock.FixedStep;
+            for (int i = 0; i < fixedUpdating.Count; i++)
+                if (fixedUpdating[i].isActiveAndEnabled) fixedUpdating[i].FixedUpdate();
+            Physics.Step(Clock.FixedStep);
+            clock.deltaTime = scaled;
+            RunStarts();
+            if (++steps == Clock.MaxFixedStepsPerFrame)
+            {
+                clock.fixedAccumulator = 0;
+                break;
+            }
+        }
+
+        for (int i = 0; i < updating.Count; i++)
+            if (updating[i].isActiveAndEnabled) updating[i].Update();
+
+        Routines.StepAll(clock);
+
+        for (int i = 0; i < lateUpdating.Count; i++)
+            if (lateUpdating[i].isActiveAndEnabled) lateUpdating[i].LateUpdate();
+
+        FlushDestroys();
+    }
+
+    private void FlushDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = delayedDestroys[i];
+            if (target.isDestroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (Time.time < at) continue;
+            delayedDestroys.RemoveAt(i);
+            Destroy(target);
+        }
+        // Destroying can queue more (OnDestroy spawning or destroying others): drain fully.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var target = destroyQueue[i];
+            if (target.isDestroyed) continue;
+            target.DestroyTree();
+            target.DetachFromParent();
+        }
+        destroyQueue.Clear();
+        if (listsDirty)
+        {
+            updating.RemoveAll(static b => b.destroyed);
+            lateUpdating.RemoveAll(static b => b.destroyed);
+            fixedUpdating.RemoveAll(static b => b.destroyed);
+            listsDirty = false;
+        }
+    }
+
+    /// <summary>Destroys everything (OnDestroy runs) and stops all routines.</summary>
+    internal void Unload()
+    {
+        if (isUnloaded) return;
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyTree();
+        roots.Clear();
+        Routines.StopAll();
+        pendingStart.Clear();
+        updating.Clear();
+        lateUpdating.Clear();
+        fixedUpdating.Clear();
+        isUnloaded = true;
+    }
+}
+
+/// <summary>A list kept by components of one kind; iterate by index, it never allocates.</summary>
+public sealed class TrackedList<T> where T : Component
+{
+    private readonly List<T> items = new();
+
+    public int Count => items.Count;
+    public T this[int index] => items[index];
+
+    public void Add(T item) => items.Add(item);
+    public void Remove(T item) => items.Remove(item);
+}

@@ -1,0 +1,79 @@
+namespace Velmoran.Platform.Diagnostics;
+
+public enum LogLevel { Information, Warning, Error }
+
+/// <summary>
+/// The engine's log: plain one-line texts at three levels, written to the console and, once a
+/// data folder is known, to a log file there. Tests read <see cref="Lines"/> to check what was said.
+/// </summary>
+public sealed class Log
+{
+    private readonly List<(LogLevel Level, string Text)> lines = new();
+    private StreamWriter? file;
+    private readonly object gate = new();
+
+    /// <summary>Whether lines also go to standard output / error. Tests turn it off to keep runs quiet.</summary>
+    public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The most recent lines, oldest first (bounded so a long session cannot grow without end).</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => lines;
+
+    public const int MaxKeptLines = 2000;
+
+    /// <summary>Also appends every line to <paramref name="path"/>; the folder is created when missing.</summary>
+    public void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                Write(LogLevel.Warning, "log file unavailable: " + e.Message);
+            }
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Information, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public void Write(LogLevel level, string text)
+    {
+        lock (gate)
+        {
+            if (lines.Count == MaxKeptLines) lines.RemoveAt(0);
+            lines.Add((level, text));
+            if (WriteToConsole)
+            {
+                if (level == LogLevel.Information) Console.Out.WriteLine(text);
+                else Console.Error.WriteLine(text);
+            }
+            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {text}");
+        }
+    }
+
+    public bool Contains(LogLevel level, string text)
+    {
+        lock (gate) return lines.Exists(l => l.Level == level && l.Text == text);
+    }
+
+    public void Clear()
+    {
+        lock (gate) lines.Clear();
+    }
+
+    public void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+}
