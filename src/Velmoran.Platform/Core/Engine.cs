@@ -15,10 +15,14 @@ public sealed partial class Engine
     private SceneLoad? pendingLoad;
     private Scene? current;
 
-    public Engine(string? dataFolder = null)
+    public Engine(string? dataFolder = null, string? contentRoot = null)
     {
         DataFolder = dataFolder ?? DataFolders.Default();
+        Assets = new Content.Assets(contentRoot ?? Content.Assets.DefaultRoot(), Log);
     }
+
+    /// <summary>The content folder and its parsed atlases.</summary>
+    public Content.Assets Assets { get; }
 
     public Log Log { get; } = new();
     public InputState Input { get; } = new();

@@ -1,0 +1,132 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.Xna.Framework;
+
+namespace Velmoran.Platform.Content;
+
+/// <summary>
+/// A sprite sheet: one PNG and the description beside it (same name, ".atlas.json"): frame
+/// rectangles in pixels with pivots, and named frame animations with a rate.
+/// All art is drawn at <see cref="PixelsPerUnit"/> pixels per world unit.
+/// </summary>
+public sealed class Atlas
+{
+    /// <summary>The game's one art resolution: a world unit is this many source pixels.</summary>
+    public const int PixelsPerUnit = 28;
+
+    private readonly Dictionary<string, Sprite> sprites = new();
+    private readonly Dictionary<string, SpriteAnimation> animations = new();
+
+    public Atlas(string name, string imagePath, int width, int height)
+    {
+        this.name = name;
+        this.imagePath = imagePath;
+        this.width = width;
+        this.height = height;
+    }
+
+    /// <summary>Content-relative name, e.g. "sprites/hero_body".</summary>
+    public string name { get; }
+
+    /// <summary>Full path of the PNG.</summary>
+    public string imagePath { get; }
+
+    public int width { get; }
+    public int height { get; }
+
+    public IReadOnlyDictionary<string, Sprite> Sprites => sprites;
+    public IReadOnlyDictionary<string, SpriteAnimation> Animations => animations;
+
+    public Sprite this[string frame] => sprites.TryGetValue(frame, out var s)
+        ? s : throw new KeyNotFoundException($"atlas {name} has no frame {frame}");
+
+    public Sprite? Find(string frame) => sprites.GetValueOrDefault(frame);
+
+    public SpriteAnimation Animation(string animation) => animations.TryGetValue(animation, out var a)
+        ? a : throw new KeyNotFoundException($"atlas {name} has no animation {animation}");
+
+    public void AddSprite(Sprite s) => sprites[s.name] = s;
+    public void AddAnimation(SpriteAnimation a) => animations[a.name] = a;
+
+    // ---- file format -----------------------------------------------------------------------
+
+    public sealed class FrameJson
+    {
+        [JsonPropertyName("x")] public int X { get; set; }
+        [JsonPropertyName("y")] public int Y { get; set; }
+        [JsonPropertyName("w")] public int W { get; set; }
+        [JsonPropertyName("h")] public int H { get; set; }
+        /// <summary>Pivot in pixels from the frame's left edge.</summary>
+        [JsonPropertyName("px")] public float Px { get; set; }
+        /// <summary>Pivot in pixels from the frame's bottom edge.</summary>
+        [JsonPropertyName("py")] public float Py { get; set; }
+    }
+
+    public sealed class AnimationJson
+    {
+        [JsonPropertyName("frames")] public List<string> Frames { get; set; } = new();
+        [JsonPropertyName("fps")] public float Fps { get; set; } = 10;
+        [JsonPropertyName("loop")] public bool Loop { get; set; } = true;
+    }
+
+    public sealed class FileJson
+    {
+        [JsonPropertyName("image")] public string Image { get; set; } = "";
+        [JsonPropertyName("width")] public int Width { get; set; }
+        [JsonPropertyName("height")] public int Height { get; set; }
+        [JsonPropertyName("frames")] public Dictionary<string, FrameJson> Frames { get; set; } = new();
+        [JsonPropertyName("animations")] public Dictionary<string, AnimationJson> Animations { get; set; } = new();
+    }
+
+    public static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+
+    /// <summary>Reads "&lt;path&gt;.atlas.json"; the image path inside is relative to it.</summary>
+    public static Atlas Load(string name, string descriptionPath)
+    {
+        var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(descriptionPath), JsonOptions)
+                   ?? throw new InvalidDataException("empty atlas " + descriptionPath);
+        var image = Path.Combine(Path.GetDirectoryName(descriptionPath)!, file.Image);
+        var atlas = new Atlas(name, image, file.Width, file.Height);
+        foreach (var (frameName, f) in file.Frames)
+            atlas.AddSprite(new Sprite(atlas, frameName, new Rectangle(f.X, f.Y, f.W, f.H), new Vector2(f.Px, f.Py)));
+        foreach (var (animName, a) in file.Animations)
+        {
+            var frames = a.Frames.Select(atlas.Find).ToArray();
+            if (Array.IndexOf(frames, null) >= 0)
+                throw new InvalidDataException($"animation {animName} of {name} names a missing frame");
+            atlas.AddAnimation(new SpriteAnimation(animName, frames!, a.Fps, a.Loop));
+        }
+        return atlas;
+    }
+}
+
+/// <summary>One frame of an atlas: its source rectangle and pivot (pixels from the bottom left).</summary>
+public sealed class Sprite(Atlas atlas, string name, Rectangle source, Vector2 pivot)
+{
+    public Atlas atlas { get; } = atlas;
+    public string name { get; } = name;
+    public Rectangle source { get; } = source;
+    public Vector2 pivot { get; } = pivot;
+
+    /// <summary>Size in world units at the game's art resolution.</summary>
+    public Vector2 worldSize => new(source.Width / (float)Atlas.PixelsPerUnit, source.Height / (float)Atlas.PixelsPerUnit);
+}
+
+/// <summary>A named run of frames played at a rate.</summary>
+public sealed class SpriteAnimation(string name, Sprite[] frames, float fps, bool loop)
+{
+    public string name { get; } = name;
+    public Sprite[] frames { get; } = frames;
+    public float fps { get; } = fps;
+    public bool loop { get; } = loop;
+    public float duration => frames.Length / fps;
+
+    /// <summary>The frame shown <paramref name="seconds"/> after the animation began.</summary>
+    public Sprite FrameAt(float seconds)
+    {
+        int i = (int)(seconds * fps);
+        if (loop) i %= frames.Length;
+        else if (i >= frames.Length) i = frames.Length - 1;
+        return frames[i < 0 ? 0 : i];
+    }
+}
