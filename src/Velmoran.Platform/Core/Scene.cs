@@ -15,7 +15,8 @@ namespace Velmoran.Platform.Core;
 ///   3. fixed steps at 50 Hz from an accumulator of scaled time: FixedUpdate of every behaviour,
 ///      then the physics step, then its trigger and collision callbacks (and start steps of
 ///      behaviours spawned meanwhile); none run while the time scale is 0;
-///   4. Update of every behaviour;
+///   4. the interface: canvases are laid out, pointers routed to widgets (their pointer hooks
+///      and button clicks run here) and the keyboard focus moved; then Update of every behaviour;
 ///   5. timed routines whose waits are over, in the order they were started;
 ///   6. LateUpdate of every behaviour (the camera follows here);
 ///   7. destruction: delayed destroys that came due, then every object destroyed this frame.
@@ -289,6 +290,8 @@ public sealed class Scene
                 break;
             }
         }
+
+        Engine.Interface.Step(this);
 
         for (int i = 0; i < updating.Count; i++)
             if (updating[i].isActiveAndEnabled) updating[i].Update();

@@ -12,6 +12,23 @@ public sealed class Canvas : Core.Component
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
     public int sortOrder { get; set; }
 
+    /// <summary>Window pixels per canvas unit: the window height over the reference height.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The canvas in its own units: the reference height, and as wide as the window allows.</summary>
+    public Vector2 size { get; internal set; }
+
+    /// <summary>Window height in pixels at the last layout (canvas y runs up, window y down).</summary>
+    internal float screenHeight;
+
+    /// <summary>Maps a rectangle in canvas units (bottom-left origin) to window pixels (top-left origin).</summary>
+    public UIRect ToScreen(UIRect r) =>
+        new(r.x * scaleFactor, screenHeight - (r.y + r.height) * scaleFactor, r.width * scaleFactor, r.height * scaleFactor);
+
+    /// <summary>Maps a window pixel to canvas units.</summary>
+    public Vector2 ToCanvas(Vector2 windowPixel) =>
+        new(windowPixel.X / scaleFactor, (screenHeight - windowPixel.Y) / scaleFactor);
+
     protected internal override void OnAttached() => scene.Tracked<Canvas>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<Canvas>().Remove(this);
 }
@@ -28,6 +45,29 @@ public sealed class RectTransform : Core.Component
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 anchoredPosition { get; set; }
     public Vector2 sizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>The rectangle in canvas units (bottom-left origin, y up) at the last layout,
+    /// with the local scales of this object and its ancestors applied.</summary>
+    public UIRect rect { get; internal set; }
+
+    /// <summary>The rectangle in window pixels (top-left origin, y down) at the last layout:
+    /// what the host draws and pointers are tested against.</summary>
+    public UIRect screenRect { get; internal set; }
+
+    /// <summary>The canvas this rectangle was last laid out in.</summary>
+    public Canvas? canvas { get; internal set; }
+}
+
+/// <summary>An axis-aligned rectangle: a corner and a size.</summary>
+public readonly record struct UIRect(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2f, y + height / 2f);
+
+    public bool Contains(Vector2 p) => p.X >= x && p.X < x + width && p.Y >= y && p.Y < y + height;
+
+    public bool Overlaps(UIRect o) => x < o.xMax && o.x < xMax && y < o.yMax && o.y < yMax;
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial }
@@ -44,18 +84,42 @@ public sealed class Image : Core.Component
     public bool enabled { get; set; } = true;
 }
 
-/// <summary>A clickable widget; a non-interactable one ignores pointers and draws dimmed.</summary>
+/// <summary>A clickable widget; a non-interactable one swallows pointers without reacting and
+/// draws dimmed. Buttons take the keyboard focus unless <see cref="navigable"/> is cleared.</summary>
 public sealed class Button : Core.Component
 {
     public bool interactable { get; set; } = true;
+
+    /// <summary>Whether arrow keys and Tab can focus this button. On-screen game controls clear
+    /// it so the keys that steer the hero do not also move a focus among them.</summary>
+    public bool navigable { get; set; } = true;
+
+    /// <summary>True while the keyboard focus is on this button (the host draws a highlight).</summary>
+    public bool focused { get; internal set; }
+
+    /// <summary>Interactable, and no panel group above forbids it (as of the last layout).</summary>
+    internal bool reacts = true;
+
     public event Action? onClick;
     public void Click() { if (interactable) onClick?.Invoke(); }
 }
 
-/// <summary>A value between <see cref="minValue"/> and <see cref="maxValue"/>, shown as a fill.</summary>
+/// <summary>
+/// A value between <see cref="minValue"/> and <see cref="maxValue"/>. Its look is its children:
+/// any images (a background), a descendant named "Fill" whose image's fill amount follows the
+/// value, and optionally a descendant named "Handle" whose anchors slide along with the value.
+/// Pressing or dragging along an interactable slider sets the value from the pointer's position.
+/// </summary>
 public sealed class Slider : Core.Component
 {
+    public const string FillName = "Fill";
+    public const string HandleName = "Handle";
+
     private float valueField;
+    internal Image? fill;
+    internal RectTransform? handle;
+    internal bool partsFound;
+    internal bool reacts = true;
     public float minValue { get; set; }
     public float maxValue { get; set; } = 1f;
     public bool interactable { get; set; } = true;

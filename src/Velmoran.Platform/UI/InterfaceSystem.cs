@@ -1,0 +1,252 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Platform.UI;
+
+/// <summary>
+/// One drawable piece of the interface, in drawing order: an image or a text label with its
+/// rectangle in window pixels and the alpha of the panel groups above it.
+/// </summary>
+public readonly struct InterfaceItem
+{
+    internal InterfaceItem(GameObject gameObject, Canvas canvas, Image? image, Text? text, Button? button,
+        UIRect screenRect, float alpha, float pixelScale, bool reachable, bool interactable)
+    {
+        this.gameObject = gameObject;
+        this.canvas = canvas;
+        this.image = image;
+        this.text = text;
+        this.button = button;
+        this.screenRect = screenRect;
+        this.alpha = alpha;
+        this.pixelScale = pixelScale;
+        this.reachable = reachable;
+        this.interactable = interactable;
+    }
+
+    public GameObject gameObject { get; }
+    public Canvas canvas { get; }
+
+    /// <summary>Set for an image (draw its sprite, or its colour when it has none, cut to its fill amount).</summary>
+    public Image? image { get; }
+
+    /// <summary>Set for a text label (its font size is in canvas units: multiply by <see cref="pixelScale"/>).</summary>
+    public Text? text { get; }
+
+    /// <summary>The button on the same object, if any: draw a highlight while it is focused.</summary>
+    public Button? button { get; }
+
+    /// <summary>Window pixels, top-left origin.</summary>
+    public UIRect screenRect { get; }
+
+    /// <summary>Product of the alphas of the panel groups on this object and above it; multiply
+    /// the widget's own colour alpha by it.</summary>
+    public float alpha { get; }
+
+    /// <summary>Window pixels per canvas unit here: the canvas scale times the local scales above.</summary>
+    public float pixelScale { get; }
+
+    /// <summary>Pointers can reach this object: every panel group above blocks raycasts and none is faded out.</summary>
+    internal bool reachable { get; }
+
+    /// <summary>False for a button or slider that does not react (itself or a panel group above
+    /// says so): the host draws it dimmed.</summary>
+    public bool interactable { get; }
+
+    internal bool isRaycastTarget => image != null && image.raycastTarget && reachable;
+}
+
+/// <summary>
+/// The engine's interface system: lays out every canvas, lists what to draw in order, routes
+/// pointers to widgets and moves the keyboard focus. The scene steps it once per frame before
+/// the behaviours' updates; the host calls <see cref="Layout"/> again before it draws, so what
+/// it draws includes this frame's changes.
+/// </summary>
+public sealed partial class InterfaceSystem
+{
+    private readonly Engine engine;
+    private readonly List<InterfaceItem> items = new();
+    private readonly List<Canvas> canvasOrder = new();
+    private Scene? lastScene;
+
+    internal InterfaceSystem(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    /// <summary>Everything to draw after the last <see cref="Layout"/>, back to front: canvases by
+    /// sort order (then creation order), within a canvas in hierarchy order (later siblings on
+    /// top, an object's image before its label). Iterate by index: nothing is allocated.</summary>
+    public IReadOnlyList<InterfaceItem> Items => items;
+
+    /// <summary>The button that has the keyboard focus, if any.</summary>
+    public Button? focused => focus;
+
+    /// <summary>Steps the frame's interface input for <paramref name="scene"/>.</summary>
+    internal void Step(Scene scene)
+    {
+        if (scene != lastScene)
+        {
+            ForgetPointers();
+            SetFocus(null);
+            lastScene = scene;
+        }
+        LayoutScene(scene);
+        RoutePointers(scene.Input);
+        Navigate(scene.Input);
+    }
+
+    /// <summary>Lays out the running scene's canvases and rebuilds <see cref="Items"/>.</summary>
+    public void Layout()
+    {
+        if (engine.HasScene) LayoutScene(engine.Scene);
+    }
+
+    // ---- layout ----------------------------------------------------------------------------
+
+    /// <summary>Where a node sits: the canvas position of its pivot, the scale applied to its
+    /// contents, and its own rectangle around the pivot before that scale.</summary>
+    private struct Frame
+    {
+        public Vector2 origin, scale, min, max;
+    }
+
+    private void LayoutScene(Scene scene)
+    {
+        items.Clear();
+        CollectCanvases(scene);
+        float width = engine.Screen.width, height = engine.Screen.height;
+        for (int i = 0; i < canvasOrder.Count; i++)
+        {
+            var canvas = canvasOrder[i];
+            float reference = canvas.referenceResolution.Y;
+            float factor = reference > 0f ? height / reference : 1f;
+            canvas.scaleFactor = factor;
+            canvas.screenHeight = height;
+            canvas.size = new Vector2(width / factor, height / factor);
+            var root = new Frame { origin = Vector2.Zero, scale = Vector2.One, min = Vector2.Zero, max = canvas.size };
+            LayoutNode(canvas, canvas.gameObject, root, 1f, true, true);
+        }
+    }
+
+    private void CollectCanvases(Scene scene)
+    {
+        canvasOrder.Clear();
+        var all = scene.Tracked<Canvas>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.gameObject.activeInHierarchy || HasCanvasAbove(c.gameObject)) continue;
+            // Stable insertion by sort order: equal orders keep creation order.
+            int at = canvasOrder.Count;
+            while (at > 0 && canvasOrder[at - 1].sortOrder > c.sortOrder) at--;
+            canvasOrder.Insert(at, c);
+        }
+    }
+
+    private static bool HasCanvasAbove(GameObject go)
+    {
+        for (var p = go.parent; p != null; p = p.parent)
+            if (p.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
+    private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable)
+    {
+        var rect = go.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            var a = frame.origin + frame.min * frame.scale;
+            var b = frame.origin + frame.max * frame.scale;
+            var canvasRect = new UIRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            rect.rect = canvasRect;
+            rect.screenRect = canvas.ToScreen(canvasRect);
+            rect.canvas = canvas;
+        }
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            alpha *= group.alpha;
+            blocks &= group.blocksRaycasts;
+            groupsInteractable &= group.interactable;
+        }
+        // A panel faded right out takes no pointers even if it still covers the screen.
+        bool reachable = blocks && alpha > 0.001f;
+
+        var button = go.GetComponent<Button>();
+        var slider = go.GetComponent<Slider>();
+        bool interactable = true;
+        if (button != null)
+        {
+            button.reacts = button.interactable && groupsInteractable;
+            interactable = button.reacts;
+        }
+        if (slider != null)
+        {
+            slider.reacts = slider.interactable && groupsInteractable;
+            interactable &= slider.reacts;
+            ShowSliderValue(slider);
+        }
+
+        var screen = rect?.screenRect ?? canvas.ToScreen(new UIRect(frame.origin.X + frame.min.X * frame.scale.X,
+            frame.origin.Y + frame.min.Y * frame.scale.Y, (frame.max.X - frame.min.X) * frame.scale.X,
+            (frame.max.Y - frame.min.Y) * frame.scale.Y));
+        float pixelScale = canvas.scaleFactor * MathF.Abs(frame.scale.Y);
+        var image = go.GetComponent<Image>();
+        if (image != null && image.enabled)
+            items.Add(new InterfaceItem(go, canvas, image, null, button, screen, alpha, pixelScale, reachable, interactable));
+        var text = go.GetComponent<Text>();
+        if (text != null && text.enabled)
+            items.Add(new InterfaceItem(go, canvas, null, text, button, screen, alpha, pixelScale, reachable, interactable));
+
+        for (int i = 0; i < go.childCount; i++)
+        {
+            var child = go.GetChild(i);
+            if (!child.activeSelf || child.isDestroyed) continue;
+            LayoutNode(canvas, child, ChildFrame(frame, child), alpha, blocks, groupsInteractable);
+        }
+    }
+
+    private static Frame ChildFrame(Frame parent, GameObject child)
+    {
+        var ls = child.localScale;
+        var scale = parent.scale * new Vector2(ls.X, ls.Y);
+        var rt = child.GetComponent<RectTransform>();
+        if (rt == null)
+        {
+            // A plain object inside an interface shares its parent's rectangle, moved by its local position.
+            var lp = child.localPosition;
+            return new Frame { origin = parent.origin + new Vector2(lp.X, lp.Y) * parent.scale, scale = scale, min = parent.min, max = parent.max };
+        }
+        var parentSize = parent.max - parent.min;
+        var anchorMin = parent.min + rt.anchorMin * parentSize;
+        var anchorMax = parent.min + rt.anchorMax * parentSize;
+        var size = anchorMax - anchorMin + rt.sizeDelta;
+        var pivotInParent = anchorMin + (anchorMax - anchorMin) * rt.pivot + rt.anchoredPosition;
+        return new Frame
+        {
+            origin = parent.origin + pivotInParent * parent.scale,
+            scale = scale,
+            min = -rt.pivot * size,
+            max = (Vector2.One - rt.pivot) * size,
+        };
+    }
+
+    private static void ShowSliderValue(Slider slider)
+    {
+        if (!slider.partsFound || (slider.fill != null && slider.fill.gameObject.isDestroyed))
+        {
+            slider.fill = slider.gameObject.FindDescendant(Slider.FillName)?.GetComponent<Image>();
+            slider.handle = slider.gameObject.FindDescendant(Slider.HandleName)?.GetComponent<RectTransform>();
+            slider.partsFound = true;
+        }
+        float v = slider.normalizedValue;
+        if (slider.fill != null) slider.fill.fillAmount = v;
+        if (slider.handle != null)
+        {
+            slider.handle.anchorMin = new Vector2(v, slider.handle.anchorMin.Y);
+            slider.handle.anchorMax = new Vector2(v, slider.handle.anchorMax.Y);
+        }
+    }
+}

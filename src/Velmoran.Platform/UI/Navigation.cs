@@ -1,0 +1,116 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Platform.Input;
+
+namespace Velmoran.Platform.UI;
+
+/// <summary>
+/// Keyboard focus, so every menu works without a pointer. The focus lives among the buttons of
+/// the topmost panel: the panel (nearest object with a panel group, else the canvas) of the
+/// last-drawn button that can take it (navigable, reacting, reachable by pointers, on screen).
+/// The first arrow or Tab press shows the focus on that panel's first button; arrows then move
+/// it to the nearest button in that direction, Tab and Shift+Tab through the buttons in drawing
+/// order; Enter or Space clicks it. A pointer press hides it. When the focused button's panel is
+/// no longer on top (a dialog opened over it, or it closed), the focus moves to the new top panel.
+/// </summary>
+public sealed partial class InterfaceSystem
+{
+    private readonly List<Button> candidates = new();
+    private Button? focus;
+
+    private void Navigate(InputState input)
+    {
+        bool up = input.GetKeyDown(Keys.Up), down = input.GetKeyDown(Keys.Down);
+        bool left = input.GetKeyDown(Keys.Left), right = input.GetKeyDown(Keys.Right);
+        bool tab = input.GetKeyDown(Keys.Tab);
+        bool submit = input.GetKeyDown(Keys.Enter) || input.GetKeyDown(Keys.Space);
+        bool moves = up || down || left || right || tab;
+        if (focus == null && !moves) return;
+
+        CollectCandidates();
+        if (focus != null && !candidates.Contains(focus)) SetFocus(candidates.Count > 0 ? candidates[0] : null);
+        if (candidates.Count == 0) return;
+
+        if (focus == null)
+        {
+            SetFocus(candidates[0]);
+            return;
+        }
+        if (tab)
+        {
+            bool back = input.GetKey(Keys.LeftShift) || input.GetKey(Keys.RightShift);
+            int at = candidates.IndexOf(focus);
+            SetFocus(candidates[(at + (back ? candidates.Count - 1 : 1)) % candidates.Count]);
+        }
+        else if (moves)
+        {
+            // Window pixels: y grows downwards.
+            var direction = up ? new Vector2(0, -1) : down ? new Vector2(0, 1) : left ? new Vector2(-1, 0) : new Vector2(1, 0);
+            var next = Nearest(focus, direction);
+            if (next != null) SetFocus(next);
+        }
+        else if (submit) focus.Click();
+    }
+
+    /// <summary>The buttons of the topmost panel that can take the focus, in drawing order.</summary>
+    private void CollectCandidates()
+    {
+        candidates.Clear();
+        var screen = new UIRect(0, 0, engine.Screen.width, engine.Screen.height);
+        Core.GameObject? topPanel = null;
+        for (int i = items.Count - 1; i >= 0 && topPanel == null; i--)
+            if (CanFocus(items[i], screen)) topPanel = PanelOf(items[i]);
+        if (topPanel == null) return;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!CanFocus(item, screen) || PanelOf(item) != topPanel) continue;
+            if (candidates.Count > 0 && candidates[^1] == item.button) continue;
+            candidates.Add(item.button!);
+        }
+    }
+
+    private static bool CanFocus(in InterfaceItem item, UIRect screen) =>
+        item.button is { navigable: true, reacts: true } && item.reachable && item.screenRect.Overlaps(screen);
+
+    private static Core.GameObject PanelOf(in InterfaceItem item)
+    {
+        for (var o = item.gameObject; o != null; o = o.parent)
+            if (o.GetComponent<CanvasGroup>() != null) return o;
+        return item.canvas.gameObject;
+    }
+
+    /// <summary>The candidate whose centre lies most nearly straight ahead in the direction.</summary>
+    private Button? Nearest(Button from, Vector2 direction)
+    {
+        var origin = CentreOf(from);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var b = candidates[i];
+            if (b == from) continue;
+            var d = CentreOf(b) - origin;
+            float ahead = Vector2.Dot(d, direction);
+            if (ahead <= 0.5f) continue;
+            float aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = ahead + 2f * aside;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 CentreOf(Button b) => b.GetComponent<RectTransform>()?.screenRect.center ?? Vector2.Zero;
+
+    private void SetFocus(Button? next)
+    {
+        if (next == focus) return;
+        if (focus != null) focus.focused = false;
+        focus = next;
+        if (focus != null) focus.focused = true;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Microsoft.Xna.Framework;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Input;
+
+namespace Velmoran.Platform.UI;
+
+/// <summary>
+/// Pointer routing. Each pointer (mouse id 0, fingers other ids) hits the topmost raycast-target
+/// image under it; an event goes to the nearest object from the hit upwards whose behaviours
+/// handle it (a button takes clicks, a slider presses and drags). A button or slider that does
+/// not react swallows the pointer.
+///
+/// - Enter and exit follow the pointer from widget to widget, pressed or not.
+/// - Down goes to the widget pressed. Drag goes there each frame the pointer moves while down.
+/// - Up goes to the widget the pointer is over when it lifts, and also to the widget it was
+///   pressed on when that is another one, so a pressed widget always hears its release.
+/// - Click (and Button.onClick) needs down and up on the same widget.
+/// - A finger that disappears from the input is released where it was last seen, then exits.
+/// </summary>
+public sealed partial class InterfaceSystem
+{
+    [Flags]
+    private enum Hook { None = 0, Down = 1, Up = 2, Enter = 4, Exit = 8, Drag = 16, Click = 32 }
+
+    private sealed class PointerTrack
+    {
+        public int id;
+        public bool seen, wasDown;
+        public Vector2 lastPosition;
+        public GameObject? hover, pressHit, press, click, drag;
+        public Slider? slider;
+        public readonly PointerEvent e = new();
+    }
+
+    private readonly List<PointerTrack> tracks = new();
+    private static readonly ConcurrentDictionary<Type, Hook> hookCache = new();
+
+    private void ForgetPointers() => tracks.Clear();
+
+    private void RoutePointers(InputState input)
+    {
+        for (int i = 0; i < tracks.Count; i++) tracks[i].seen = false;
+        var pointers = input.Pointers;
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            var p = pointers[i];
+            var track = TrackOf(p.id, p.position);
+            track.seen = true;
+            Process(track, p.position, p.isDown);
+        }
+        for (int i = tracks.Count - 1; i >= 0; i--)
+        {
+            var track = tracks[i];
+            if (track.seen) continue;
+            if (track.wasDown) Process(track, track.lastPosition, false);
+            ChangeHover(track, null);
+            tracks.RemoveAt(i);
+        }
+    }
+
+    private PointerTrack TrackOf(int id, Vector2 position)
+    {
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i].id == id) return tracks[i];
+        var track = new PointerTrack { id = id, lastPosition = position };
+        tracks.Add(track);
+        return track;
+    }
+
+    private void Process(PointerTrack t, Vector2 position, bool down)
+    {
+        var e = t.e;
+        e.pointerId = t.id;
+        e.position = position;
+        e.delta = position - t.lastPosition;
+        t.lastPosition = position;
+
+        var hit = HitTest(position);
+        ChangeHover(t, Handler(hit, Hook.Enter | Hook.Exit));
+
+        if (down && !t.wasDown)
+        {
+            SetFocus(null);
+            t.pressHit = hit;
+            t.press = Handler(hit, Hook.Down);
+            t.click = Handler(hit, Hook.Click);
+            t.drag = Handler(hit, Hook.Drag);
+            t.slider = t.drag?.GetComponent<Slider>();
+            e.delta = Vector2.Zero;
+            Send(t.press, Hook.Down, e);
+            if (t.slider != null) SlideTo(t.slider, position);
+        }
+        else if (down && e.delta != Vector2.Zero && t.drag != null)
+        {
+            if (t.slider != null && Alive(t.drag)) SlideTo(t.slider, position);
+            Send(t.drag, Hook.Drag, e);
+        }
+        else if (!down && t.wasDown)
+        {
+            var over = Handler(hit, Hook.Up);
+            var pressed = Alive(t.pressHit) ? Handler(t.pressHit, Hook.Up) : null;
+            Send(over, Hook.Up, e);
+            if (pressed != over) Send(pressed, Hook.Up, e);
+            if (t.click != null && Handler(hit, Hook.Click) == t.click && Alive(t.click))
+            {
+                Send(t.click, Hook.Click, e);
+                t.click.GetComponent<Button>()?.Click();
+            }
+            t.pressHit = t.press = t.click = t.drag = null;
+            t.slider = null;
+        }
+        t.wasDown = down;
+    }
+
+    private void ChangeHover(PointerTrack t, GameObject? target)
+    {
+        if (target == t.hover) return;
+        var old = t.hover;
+        t.hover = target;
+        if (Alive(old)) Send(old, Hook.Exit, t.e);
+        Send(target, Hook.Enter, t.e);
+    }
+
+    /// <summary>The topmost raycast-target image under a window pixel, or null.</summary>
+    public GameObject? HitTest(Vector2 windowPixel)
+    {
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.isRaycastTarget && item.screenRect.Contains(windowPixel) && Alive(item.gameObject))
+                return item.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The nearest object from <paramref name="hit"/> upwards that handles the hook.</summary>
+    private static GameObject? Handler(GameObject? hit, Hook hook)
+    {
+        for (var o = hit; o != null; o = o.parent)
+        {
+            var button = o.GetComponent<Button>();
+            var slider = o.GetComponent<Slider>();
+            if ((button != null && !button.reacts) || (slider != null && !slider.reacts)) return null;
+            if (HandlesHook(o, hook)) return o;
+            if (hook == Hook.Click && button != null) return o;
+            if ((hook & (Hook.Down | Hook.Drag)) != 0 && slider != null) return o;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
+    private static bool HandlesHook(GameObject o, Hook hook)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.isActiveAndEnabled && (HooksOf(b.GetType()) & hook) != 0) return true;
+        return false;
+    }
+
+    private static void Send(GameObject? target, Hook hook, PointerEvent e)
+    {
+        if (!Alive(target)) return;
+        var components = target!.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.isActiveAndEnabled || (HooksOf(b.GetType()) & hook) == 0) continue;
+            switch (hook)
+            {
+                case Hook.Down: b.OnPointerDown(e); break;
+                case Hook.Up: b.OnPointerUp(e); break;
+                case Hook.Enter: b.OnPointerEnter(e); break;
+                case Hook.Exit: b.OnPointerExit(e); break;
+                case Hook.Drag: b.OnDrag(e); break;
+                case Hook.Click: b.OnPointerClick(e); break;
+            }
+        }
+    }
+
+    private static void SlideTo(Slider slider, Vector2 windowPixel)
+    {
+        var rect = slider.GetComponent<RectTransform>();
+        if (rect == null || rect.screenRect.width <= 0f) return;
+        float t = Math.Clamp((windowPixel.X - rect.screenRect.x) / rect.screenRect.width, 0f, 1f);
+        slider.value = slider.minValue + t * (slider.maxValue - slider.minValue);
+    }
+
+    private static bool Alive(GameObject? o) => o != null && o.activeInHierarchy;
+
+    private static Hook HooksOf(Type type) => hookCache.GetOrAdd(type, static t =>
+    {
+        var hooks = Hook.None;
+        if (Overrides(t, "OnPointerDown")) hooks |= Hook.Down;
+        if (Overrides(t, "OnPointerUp")) hooks |= Hook.Up;
+        if (Overrides(t, "OnPointerEnter")) hooks |= Hook.Enter;
+        if (Overrides(t, "OnPointerExit")) hooks |= Hook.Exit;
+        if (Overrides(t, "OnDrag")) hooks |= Hook.Drag;
+        if (Overrides(t, "OnPointerClick")) hooks |= Hook.Click;
+        return hooks;
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(PointerEvent)]);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}
