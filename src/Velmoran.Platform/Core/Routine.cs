@@ -46,8 +46,9 @@ public sealed class Routine
             var top = stack.Peek();
             if (!top.MoveNext())
             {
-                stack.Pop();
+                // Its last step may have stopped it (deactivating its own object clears the stack).
                 if (!isRunning) return false;
+                stack.Pop();
                 continue;
             }
             if (!isRunning) return false;

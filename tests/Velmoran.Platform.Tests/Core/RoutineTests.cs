@@ -25,6 +25,12 @@ public class RoutineTests
             }
         }
 
+        public IEnumerator WaitThenDeactivate(float seconds)
+        {
+            yield return new WaitForSeconds(seconds);
+            gameObject.SetActive(false);
+        }
+
         public IEnumerator Outer()
         {
             yield return WaitThen(0.5f, "inner done");
@@ -135,6 +141,17 @@ public class RoutineTests
         Assert.False(onDeactivated.isRunning);
         Assert.DoesNotContain("never", r.log);
         Assert.DoesNotContain("never", other.log);
+        Assert.Equal(0, f.Scene.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_whose_last_act_deactivates_its_own_object_ends_cleanly()
+    {
+        var (f, r) = Make();
+        var routine = r.StartRoutine(r.WaitThenDeactivate(0.1f));
+        f.StepSeconds(0.2f);
+        Assert.False(r.gameObject.activeSelf);
+        Assert.False(routine.isRunning);
         Assert.Equal(0, f.Scene.Routines.Count);
     }
 }
