@@ -9,8 +9,8 @@ namespace Velmoran.Platform.UI;
 /// <summary>
 /// Pointer routing. Each pointer (mouse id 0, fingers other ids) hits the topmost raycast-target
 /// image under it; an event goes to the nearest object from the hit upwards whose behaviours
-/// handle it (a button takes clicks, a slider presses and drags). A button or slider that does
-/// not react swallows the pointer.
+/// handle it (a button takes clicks, a slider presses and drags; one that does not react takes
+/// nothing, and the event goes on upwards). What lies under the hit image never hears of it.
 ///
 /// - Enter and exit follow the pointer from widget to widget, pressed or not.
 /// - Down goes to the widget pressed. Drag goes there each frame the pointer moves while down.
@@ -140,12 +140,9 @@ public sealed partial class InterfaceSystem
     {
         for (var o = hit; o != null; o = o.parent)
         {
-            var button = o.GetComponent<Button>();
-            var slider = o.GetComponent<Slider>();
-            if ((button != null && !button.reacts) || (slider != null && !slider.reacts)) return null;
             if (HandlesHook(o, hook)) return o;
-            if (hook == Hook.Click && button != null) return o;
-            if ((hook & (Hook.Down | Hook.Drag)) != 0 && slider != null) return o;
+            if (hook == Hook.Click && o.GetComponent<Button>() is { reacts: true }) return o;
+            if ((hook & (Hook.Down | Hook.Drag)) != 0 && o.GetComponent<Slider>() is { reacts: true }) return o;
             if (o.GetComponent<Canvas>() != null) return null;
         }
         return null;

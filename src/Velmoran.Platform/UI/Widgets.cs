@@ -84,8 +84,8 @@ public sealed class Image : Core.Component
     public bool enabled { get; set; } = true;
 }
 
-/// <summary>A clickable widget; a non-interactable one swallows pointers without reacting and
-/// draws dimmed. Buttons take the keyboard focus unless <see cref="navigable"/> is cleared.</summary>
+/// <summary>A clickable widget; a non-interactable one still stops pointers reaching what lies
+/// beneath it, but does not react, and draws dimmed. Buttons take the keyboard focus unless <see cref="navigable"/> is cleared.</summary>
 public sealed class Button : Core.Component
 {
     public bool interactable { get; set; } = true;

@@ -113,6 +113,21 @@ public class PointerTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(false, "pad.Down")]
+    [InlineData(true, "pip")]
+    public void A_slider_over_a_pad_takes_the_press_only_while_it_is_interactable(bool interactable, string receiver)
+    {
+        var ui = new InterfaceFixture();
+        var pad = ui.Pad("pad", 200, 100);
+        var pip = ui.Widget("pip", pad, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20));
+        var slider = pip.AddComponent<Slider>();
+        slider.interactable = interactable;
+        ui.Pointer(0, 225, 100, down: true);
+        Assert.Equal(interactable ? 0.75f : 0f, slider.value);
+        Assert.Equal(receiver == "pad.Down", ui.journal.Contains("pad.Down"));
+    }
+
     [Fact]
     public void Dragging_reports_the_movement_in_window_pixels_and_a_slider_follows_the_pointer()
     {
