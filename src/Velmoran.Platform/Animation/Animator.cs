@@ -59,8 +59,16 @@ public sealed class Animator : Core.Behaviour
     /// <summary>Playback rate; 1 is normal.</summary>
     public float speed { get; set; } = 1f;
 
-    /// <summary>Plays on unscaled time (interface panels keep moving while the game is paused).</summary>
-    public bool unscaledTime { get; set; }
+    /// <summary>Plays on unscaled time, so panels keep moving while the game is paused. Unless set,
+    /// an animator on an interface object (one with a rectangle) plays on unscaled time and any
+    /// other on scaled time.</summary>
+    public bool unscaledTime
+    {
+        get => unscaledChoice ?? GetComponent<RectTransform>() != null;
+        set => unscaledChoice = value;
+    }
+
+    private bool? unscaledChoice;
 
     public string currentState { get; private set; } = "";
 
@@ -121,6 +129,7 @@ public sealed class Animator : Core.Behaviour
     {
         spriteTarget = GetComponent<SpriteRenderer>();
         imageTarget = GetComponent<Image>();
+        unscaledChoice ??= GetComponent<RectTransform>() != null;
         if (state == null) EnterDefault();
         else ApplyPose();
         enteredOnFrame = Time.frameCount;

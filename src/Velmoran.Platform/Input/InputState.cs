@@ -15,8 +15,13 @@ public struct Pointer
 public sealed class PointerEvent
 {
     public int pointerId;
+    /// <summary>Window pixels, top-left origin.</summary>
     public Vector2 position;
+    /// <summary>Movement since the pointer's previous event, in window pixels (y down).</summary>
     public Vector2 delta;
+    /// <summary>The same movement in units of the canvas the pointer is on (y up): add it to an
+    /// anchored position to keep a dragged widget under the finger at any window size.</summary>
+    public Vector2 canvasDelta;
 }
 
 /// <summary>

@@ -31,6 +31,7 @@ public sealed partial class InterfaceSystem
         public Vector2 lastPosition;
         public GameObject? hover, pressHit, press, click, drag;
         public Slider? slider;
+        public Canvas? canvas;
         public readonly PointerEvent e = new();
     }
 
@@ -71,13 +72,19 @@ public sealed partial class InterfaceSystem
 
     private void Process(PointerTrack t, Vector2 position, bool down)
     {
+        int at = HitIndex(position);
+        var hit = at >= 0 ? items[at].gameObject : null;
+        if (at >= 0 && !(down && t.wasDown)) t.canvas = items[at].canvas;
+
         var e = t.e;
         e.pointerId = t.id;
         e.position = position;
         e.delta = position - t.lastPosition;
+        // A drag keeps the canvas it started on, wherever the pointer wanders.
+        float factor = t.canvas?.scaleFactor ?? 1f;
+        e.canvasDelta = new Vector2(e.delta.X / factor, -e.delta.Y / factor);
         t.lastPosition = position;
 
-        var hit = HitTest(position);
         ChangeHover(t, Handler(hit, Hook.Enter | Hook.Exit));
 
         if (down && !t.wasDown)
@@ -88,7 +95,7 @@ public sealed partial class InterfaceSystem
             t.click = Handler(hit, Hook.Click);
             t.drag = Handler(hit, Hook.Drag);
             t.slider = t.drag?.GetComponent<Slider>();
-            e.delta = Vector2.Zero;
+            e.delta = e.canvasDelta = Vector2.Zero;
             Send(t.press, Hook.Down, e);
             if (t.slider != null) SlideTo(t.slider, position);
         }
@@ -126,13 +133,18 @@ public sealed partial class InterfaceSystem
     /// <summary>The topmost raycast-target image under a window pixel, or null.</summary>
     public GameObject? HitTest(Vector2 windowPixel)
     {
+        int at = HitIndex(windowPixel);
+        return at >= 0 ? items[at].gameObject : null;
+    }
+
+    private int HitIndex(Vector2 windowPixel)
+    {
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.isRaycastTarget && item.screenRect.Contains(windowPixel) && Alive(item.gameObject))
-                return item.gameObject;
+            if (item.isRaycastTarget && item.screenRect.Contains(windowPixel) && Alive(item.gameObject)) return i;
         }
-        return null;
+        return -1;
     }
 
     /// <summary>The nearest object from <paramref name="hit"/> upwards that handles the hook.</summary>

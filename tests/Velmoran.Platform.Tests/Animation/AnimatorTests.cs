@@ -312,6 +312,26 @@ public class AnimatorTests
         Assert.Equal(alphaAfter, group.alpha);
     }
 
+    [Theory]
+    [InlineData(true, null, 1f)]
+    [InlineData(false, null, 0f)]
+    [InlineData(true, false, 0f)]
+    [InlineData(false, true, 1f)]
+    public void Interface_animators_play_through_a_pause_unless_told_otherwise(bool onInterface, bool? unscaled, float alphaAfter)
+    {
+        var f = new SceneFixture();
+        var go = f.Scene.CreateObject("Curtain");
+        if (onInterface) go.AddComponent<RectTransform>();
+        var image = go.AddComponent<Image>();
+        var animator = go.AddComponent<Animator>();
+        if (unscaled is { } choice) animator.unscaledTime = choice;
+        animator.controller = AnimatorController.Parse(PanelJson, "panel");
+        f.Scene.Time.timeScale = 0f;
+        animator.SetBool("isOpen", true);
+        f.StepSeconds(1f);
+        Assert.Equal(alphaAfter, image.color.A / 255f);
+    }
+
     [Fact]
     public void Code_that_moves_or_rescales_a_tweened_panel_moves_its_rest_pose()
     {

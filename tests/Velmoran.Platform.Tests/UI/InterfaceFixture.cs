@@ -11,7 +11,7 @@ namespace Velmoran.Platform.Tests.UI;
 internal sealed class PointerJournal : Behaviour
 {
     public List<string> journal = new();
-    public Vector2 dragged;
+    public Vector2 dragged, draggedOnCanvas;
     private string Name => gameObject.name;
     protected internal override void OnPointerDown(PointerEvent e) => journal.Add(Name + ".Down");
     protected internal override void OnPointerUp(PointerEvent e) => journal.Add(Name + ".Up");
@@ -22,6 +22,7 @@ internal sealed class PointerJournal : Behaviour
     {
         journal.Add(Name + ".Drag");
         dragged += e.delta;
+        draggedOnCanvas += e.canvasDelta;
     }
 }
 
