@@ -10,6 +10,8 @@ public sealed class LineRenderer : Core.Component
     public Color color { get; set; } = Color.White;
     public float width { get; set; } = 1f / 28f;
     public bool loop { get; set; }
+    /// <summary>Lit lines are darkened and lit like sprites; unlit ones glow in their own colour.</summary>
+    public bool lit { get; set; } = true;
     public int sortingLayer { get; set; } = SortingLayers.Default;
     public int sortingOrder { get; set; }
     public bool enabled { get; set; } = true;

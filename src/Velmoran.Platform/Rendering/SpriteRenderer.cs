@@ -3,7 +3,9 @@ using Velmoran.Platform.Content;
 
 namespace Velmoran.Platform.Rendering;
 
-/// <summary>Draws one atlas frame at its object's transform, sorted by layer then order.</summary>
+/// <summary>Draws one atlas frame at its object's transform, sorted by layer then order. With no
+/// sprite but a <see cref="drawSize"/> it draws a plain rectangle of its colour, centred on the
+/// object (blocks, glows and placeholders that need no art).</summary>
 public sealed class SpriteRenderer : Core.Component
 {
     public Sprite? sprite { get; set; }

@@ -1,0 +1,113 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Velmoran.Platform.Input;
+
+namespace Velmoran.Desktop.Input;
+
+/// <summary>What the devices report in one frame, gathered so the mapping can be tested without them.</summary>
+internal struct DeviceFrame
+{
+    public KeyboardState keyboard;
+    public GamePadState gamePad;
+    public MouseState mouse;
+    public bool mouseInWindow;
+}
+
+/// <summary>
+/// Turns the devices' state into the game's input once per frame: keys held, the mouse as pointer
+/// 0, each finger as pointers 1 and up, and a gamepad pressing the same keys as the keyboard.
+/// </summary>
+internal sealed class InputMapper
+{
+    public const int MaxFingers = 10;
+    private const float StickThreshold = 0.5f;
+
+    private static readonly (Buttons Button, Keys Key)[] PadButtons =
+    [
+        (Buttons.DPadLeft, GameKeys.Left), (Buttons.DPadRight, GameKeys.Right),
+        (Buttons.DPadUp, GameKeys.Up), (Buttons.DPadDown, GameKeys.Down),
+        (Buttons.A, GameKeys.Jump), (Buttons.X, GameKeys.Attack), (Buttons.Y, GameKeys.Skill),
+        (Buttons.B, GameKeys.Action), (Buttons.Start, GameKeys.Back), (Buttons.Back, GameKeys.Back),
+    ];
+
+    private enum Finger : byte { Free, Down, Released }
+
+    private readonly int[] fingerIds = new int[MaxFingers];
+    private readonly Finger[] fingers = new Finger[MaxFingers];
+    private readonly bool[] fingerSeen = new bool[MaxFingers];
+    private readonly Vector2[] fingerAt = new Vector2[MaxFingers];
+
+    /// <summary>Writes the frame's keys and pointers into <paramref name="input"/>.</summary>
+    public void Apply(in DeviceFrame frame, TouchCollection touches, InputState input)
+    {
+        for (int k = 0; k < 256; k++) input.SetKey((Keys)k, frame.keyboard.IsKeyDown((Keys)k));
+        if (frame.gamePad.IsConnected) ApplyGamePad(frame.gamePad, input);
+        bool anyFinger = ApplyTouches(touches, input);
+        if (frame.mouseInWindow)
+            // A finger on the screen also moves the system's mouse: while one is down the mouse
+            // does not press, so one touch is never two pointers.
+            input.SetPointer(0, new Vector2(frame.mouse.X, frame.mouse.Y), !anyFinger && frame.mouse.LeftButton == ButtonState.Pressed);
+        else if (frame.mouse.LeftButton == ButtonState.Released)
+            input.RemovePointer(0);
+    }
+
+    private static void ApplyGamePad(GamePadState pad, InputState input)
+    {
+        foreach (var (button, key) in PadButtons)
+            if (pad.IsButtonDown(button)) input.SetKey(key, true);
+        var stick = pad.ThumbSticks.Left;
+        if (stick.X <= -StickThreshold) input.SetKey(GameKeys.Left, true);
+        if (stick.X >= StickThreshold) input.SetKey(GameKeys.Right, true);
+        if (stick.Y >= StickThreshold) input.SetKey(GameKeys.Up, true);
+        if (stick.Y <= -StickThreshold) input.SetKey(GameKeys.Down, true);
+    }
+
+    /// <summary>Fingers keep their pointer id from press to release; a lifted finger is reported
+    /// up for one frame before its pointer goes, so widgets see the release.</summary>
+    private bool ApplyTouches(TouchCollection touches, InputState input)
+    {
+        Array.Clear(fingerSeen);
+        bool anyDown = false;
+        for (int t = 0; t < touches.Count; t++)
+        {
+            var touch = touches[t];
+            if (touch.State == TouchLocationState.Invalid) continue;
+            int slot = SlotOf(touch.Id);
+            if (slot < 0) continue;
+            fingerSeen[slot] = true;
+            fingerAt[slot] = touch.Position;
+            bool down = touch.State != TouchLocationState.Released;
+            fingers[slot] = down ? Finger.Down : Finger.Released;
+            anyDown |= down;
+            input.SetPointer(slot + 1, touch.Position, down);
+        }
+        for (int slot = 0; slot < MaxFingers; slot++)
+        {
+            if (fingerSeen[slot]) continue;
+            if (fingers[slot] == Finger.Down)
+            {
+                fingers[slot] = Finger.Released;
+                input.SetPointer(slot + 1, fingerAt[slot], false);
+            }
+            else if (fingers[slot] == Finger.Released)
+            {
+                fingers[slot] = Finger.Free;
+                input.RemovePointer(slot + 1);
+            }
+        }
+        return anyDown;
+    }
+
+    private int SlotOf(int touchId)
+    {
+        int free = -1;
+        for (int slot = 0; slot < MaxFingers; slot++)
+        {
+            if (fingers[slot] != Finger.Free && fingerIds[slot] == touchId) return slot;
+            if (fingers[slot] == Finger.Free && free < 0) free = slot;
+        }
+        if (free >= 0) fingerIds[free] = touchId;
+        return free;
+    }
+}

@@ -1,0 +1,4 @@
+using Velmoran.Desktop;
+
+using var game = new VelmoranGame();
+game.Run();

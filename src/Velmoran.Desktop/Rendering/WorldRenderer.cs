@@ -1,0 +1,329 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Rendering;
+
+namespace Velmoran.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's world: sprites, tile layers and polylines in sorting order into a
+/// low-resolution target, lit by a light map (ambient darkness plus soft additive point lights,
+/// multiplied over the lit things), with unlit things drawn after the light. Nothing here
+/// allocates once the buffers have grown to the scene's size.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private const int LightTextureSize = 128;
+
+    /// <summary>Adds premultiplied light onto the light map.</summary>
+    private static readonly BlendState AddLight = new()
+    {
+        Name = "AddLight",
+        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
+    };
+
+    /// <summary>Multiplies the world by the light map, keeping the world's alpha.</summary>
+    private static readonly BlendState MultiplyLight = new()
+    {
+        Name = "MultiplyLight",
+        ColorSourceBlend = Blend.DestinationColor, ColorDestinationBlend = Blend.Zero,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.One,
+    };
+
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly TextureCache textures;
+    private readonly Texture2D lightTexture;
+    private RenderTarget2D? worldTarget;
+    private RenderTarget2D? lightTarget;
+    private DrawItem[] items = new DrawItem[256];
+    private int itemCount;
+    private Scene? scene;
+    private WorldView view;
+    private Vector4 bounds;
+
+    public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
+    {
+        this.device = device;
+        this.batch = batch;
+        this.textures = textures;
+        lightTexture = CreateLightTexture(device);
+    }
+
+    /// <summary>The view of the last frame drawn.</summary>
+    public WorldView View => view;
+
+    /// <summary>The camera the scene is seen through: the first active one.</summary>
+    public static Camera? FindCamera(Scene scene)
+    {
+        var cameras = scene.Tracked<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].gameObject.activeInHierarchy) return cameras[i];
+        return null;
+    }
+
+    public static WorldView ViewOf(Camera camera, int windowWidth, int windowHeight)
+    {
+        var p = camera.gameObject.position;
+        return new WorldView(windowWidth, windowHeight, camera.referencePixelsPerUnit,
+            new Vector2(p.X, p.Y) + camera.shakeOffset);
+    }
+
+    /// <summary>Draws the world into its target; false when the scene has no camera.</summary>
+    public bool Render(Scene current, int windowWidth, int windowHeight)
+    {
+        var camera = FindCamera(current);
+        if (camera == null) return false;
+        scene = current;
+        view = ViewOf(camera, windowWidth, windowHeight);
+        view.ApplyTo(camera, windowWidth, windowHeight);
+        bounds = view.WorldBounds();
+        EnsureTargets();
+        Collect();
+
+        float ambient = Math.Clamp(camera.ambientLight, 0f, 1f);
+        bool lighting = ambient < 1f;
+        if (lighting) RenderLightMap(ambient);
+
+        device.SetRenderTarget(worldTarget);
+        device.Clear(camera.background);
+        DrawPass(lit: true);
+        if (lighting)
+        {
+            batch.Begin(SpriteSortMode.Deferred, MultiplyLight, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(lightTarget, Vector2.Zero, Color.White);
+            batch.End();
+        }
+        DrawPass(lit: false);
+        device.SetRenderTarget(null);
+        return true;
+    }
+
+    /// <summary>Puts the world target on the window at the whole scale factor.</summary>
+    public void Present()
+    {
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(worldTarget, view.destination, Color.White);
+        batch.End();
+    }
+
+    private void EnsureTargets()
+    {
+        if (worldTarget != null && worldTarget.Width == view.targetWidth && worldTarget.Height == view.targetHeight) return;
+        worldTarget?.Dispose();
+        lightTarget?.Dispose();
+        worldTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight, false, SurfaceFormat.Color,
+            DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        lightTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight);
+    }
+
+    // ---- gathering and order ---------------------------------------------------------------
+
+    private void Collect()
+    {
+        itemCount = 0;
+        var sprites = scene!.Tracked<SpriteRenderer>();
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.enabled || !s.gameObject.activeInHierarchy || (s.sprite == null && s.drawSize == null)) continue;
+            var p = s.gameObject.position;
+            if (!SpriteVisible(s, p)) continue;
+            Add(new DrawItem { sortingLayer = s.sortingLayer, sortingOrder = s.sortingOrder, depth = p.Z, kind = DrawKind.Sprite, index = i, lit = s.lit });
+        }
+        var tiles = scene.Tracked<TileLayer>();
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var t = tiles[i];
+            if (!t.enabled || !t.gameObject.activeInHierarchy || t.color.A == 0) continue;
+            Add(new DrawItem { sortingLayer = t.sortingLayer, sortingOrder = t.sortingOrder, depth = t.gameObject.position.Z, kind = DrawKind.Tiles, index = i, lit = t.lit });
+        }
+        var lines = scene.Tracked<LineRenderer>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.enabled || !l.gameObject.activeInHierarchy || l.positionCount < 2) continue;
+            Add(new DrawItem { sortingLayer = l.sortingLayer, sortingOrder = l.sortingOrder, depth = l.gameObject.position.Z, kind = DrawKind.Line, index = i, lit = l.lit });
+        }
+        items.AsSpan(0, itemCount).Sort(DrawItemOrder.Comparison);
+    }
+
+    private void Add(in DrawItem item)
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = item;
+    }
+
+    /// <summary>A loose test against the view: the sprite's largest extent around its object.</summary>
+    private bool SpriteVisible(SpriteRenderer s, Vector3 p)
+    {
+        var size = s.drawSize ?? s.sprite!.worldSize;
+        var scale = s.gameObject.lossyScale;
+        float reach = (Math.Abs(size.X) + Math.Abs(size.Y)) * Math.Max(Math.Abs(scale.X), Math.Abs(scale.Y));
+        return p.X + reach >= bounds.X && p.X - reach <= bounds.Z && p.Y + reach >= bounds.Y && p.Y - reach <= bounds.W;
+    }
+
+    // ---- passes ----------------------------------------------------------------------------
+
+    private void DrawPass(bool lit)
+    {
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.lit != lit) continue;
+            switch (item.kind)
+            {
+                case DrawKind.Sprite: DrawSprite(scene!.Tracked<SpriteRenderer>()[item.index]); break;
+                case DrawKind.Tiles: DrawTiles(scene!.Tracked<TileLayer>()[item.index]); break;
+                case DrawKind.Line: DrawLine(scene!.Tracked<LineRenderer>()[item.index]); break;
+            }
+        }
+        batch.End();
+    }
+
+    private void RenderLightMap(float ambient)
+    {
+        device.SetRenderTarget(lightTarget);
+        device.Clear(new Color(ambient, ambient, ambient, 1f));
+        batch.Begin(SpriteSortMode.Deferred, AddLight, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var lights = scene!.Tracked<PointLight>();
+        var origin = new Vector2(LightTextureSize / 2f);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (!light.enabled || light.intensity <= 0f || light.radius <= 0f || !light.gameObject.activeInHierarchy) continue;
+            var p = light.gameObject.position;
+            if (p.X + light.radius < bounds.X || p.X - light.radius > bounds.Z || p.Y + light.radius < bounds.Y || p.Y - light.radius > bounds.W) continue;
+            float scale = light.radius * 2f * WorldView.ArtPixelsPerUnit / LightTextureSize;
+            // Brighter than 1 saturates towards white, as a flame's core does.
+            var c = Vector3.Min(light.color.ToVector3() * light.intensity, Vector3.One);
+            batch.Draw(lightTexture, view.ToTarget(p.X, p.Y), null, new Color(c), 0f, origin, scale, SpriteEffects.None, 0f);
+        }
+        batch.End();
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var go = s.gameObject;
+        var p = go.position;
+        var scale = go.lossyScale;
+        var tint = Premultiply(s.color, s.materialColor);
+        bool flipX = s.flipX ^ (scale.X < 0);
+        bool flipY = s.flipY ^ (scale.Y < 0);
+        float rotation = -MathHelper.ToRadians(go.rotation);
+        var at = view.ToTarget(p.X, p.Y);
+        if (rotation == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+
+        var sprite = s.sprite;
+        if (sprite == null)
+        {
+            var size = s.drawSize!.Value * WorldView.ArtPixelsPerUnit;
+            batch.Draw(textures.White, at, null, tint, rotation, new Vector2(0.5f),
+                new Vector2(size.X * Math.Abs(scale.X), size.Y * Math.Abs(scale.Y)), SpriteEffects.None, 0f);
+            return;
+        }
+        var source = sprite.source;
+        var stretch = Vector2.One;
+        if (s.drawSize is { } drawn)
+            stretch = new Vector2(drawn.X * WorldView.ArtPixelsPerUnit / source.Width, drawn.Y * WorldView.ArtPixelsPerUnit / source.Height);
+        // The pivot is measured from the frame's bottom left; mirror it with the image.
+        var origin = new Vector2(
+            flipX ? source.Width - sprite.pivot.X : sprite.pivot.X,
+            flipY ? sprite.pivot.Y : source.Height - sprite.pivot.Y);
+        var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+        batch.Draw(textures.Get(sprite.atlas.imagePath), at, source, tint, rotation, origin,
+            new Vector2(Math.Abs(scale.X) * stretch.X, Math.Abs(scale.Y) * stretch.Y), effects, 0f);
+    }
+
+    private void DrawTiles(TileLayer layer)
+    {
+        var p = layer.gameObject.position;
+        float size = layer.tileSize;
+        int firstColumn = Math.Max(0, (int)MathF.Floor((bounds.X - p.X) / size));
+        int lastColumn = Math.Min(layer.width - 1, (int)MathF.Floor((bounds.Z - p.X) / size));
+        // Rows count from the top of the map; rowsUp counts from the bottom edge.
+        int lowestUp = Math.Max(0, (int)MathF.Floor((bounds.Y - p.Y) / size));
+        int highestUp = Math.Min(layer.height - 1, (int)MathF.Floor((bounds.W - p.Y) / size));
+        if (firstColumn > lastColumn || lowestUp > highestUp) return;
+
+        var tint = Premultiply(layer.color, Color.White);
+        int cell = (int)MathF.Round(size * WorldView.ArtPixelsPerUnit);
+        Platform.Content.Atlas? lastAtlas = null;
+        Texture2D texture = textures.Missing;
+        for (int up = lowestUp; up <= highestUp; up++)
+        {
+            int row = layer.height - 1 - up;
+            for (int column = firstColumn; column <= lastColumn; column++)
+            {
+                var tile = layer[column, row];
+                if (tile == null) continue;
+                if (tile.atlas != lastAtlas)
+                {
+                    lastAtlas = tile.atlas;
+                    texture = textures.Get(tile.atlas.imagePath);
+                }
+                var topLeft = view.ToTarget(p.X + column * size, p.Y + (up + 1) * size);
+                var rect = new Rectangle((int)MathF.Round(topLeft.X), (int)MathF.Round(topLeft.Y), cell, cell);
+                batch.Draw(texture, rect, tile.source, tint);
+            }
+        }
+    }
+
+    private void DrawLine(LineRenderer line)
+    {
+        var go = line.gameObject;
+        var tint = Premultiply(line.color, Color.White);
+        float thickness = Math.Max(1f, line.width * WorldView.ArtPixelsPerUnit);
+        int count = line.positionCount;
+        int segments = line.loop ? count : count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var a = line.GetPosition(i);
+            var b = line.GetPosition((i + 1) % count);
+            var wa = go.TransformPoint(new Vector3(a, 0f));
+            var wb = go.TransformPoint(new Vector3(b, 0f));
+            var from = view.ToTarget(wa.X, wa.Y);
+            var delta = view.ToTarget(wb.X, wb.Y) - from;
+            float length = delta.Length();
+            if (length <= 0f) continue;
+            // Half a pixel of overlap closes the notch at each joint.
+            batch.Draw(textures.White, from, null, tint, MathF.Atan2(delta.Y, delta.X), new Vector2(0f, 0.5f),
+                new Vector2(length + thickness * 0.5f, thickness), SpriteEffects.None, 0f);
+        }
+    }
+
+    /// <summary>Vertex colour × material colour, premultiplied for the alpha blend.</summary>
+    internal static Color Premultiply(Color color, Color material)
+    {
+        var c = color.ToVector4() * material.ToVector4();
+        return new Color(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
+    }
+
+    /// <summary>A white disc whose brightness falls smoothly to nothing at its rim: the glow of a
+    /// flame rather than a hard spotlight.</summary>
+    private static Texture2D CreateLightTexture(GraphicsDevice device)
+    {
+        var pixels = new Color[LightTextureSize * LightTextureSize];
+        float half = LightTextureSize / 2f;
+        for (int y = 0; y < LightTextureSize; y++)
+            for (int x = 0; x < LightTextureSize; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float d2 = Math.Min(1f, dx * dx + dy * dy);
+                float falloff = (1f - d2) * (1f - d2);
+                pixels[y * LightTextureSize + x] = new Color(falloff, falloff, falloff, falloff);
+            }
+        var texture = new Texture2D(device, LightTextureSize, LightTextureSize);
+        texture.SetData(pixels);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        worldTarget?.Dispose();
+        lightTarget?.Dispose();
+        lightTexture.Dispose();
+    }
+}

@@ -1,0 +1,209 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Velmoran.Desktop.Audio;
+using Velmoran.Desktop.Input;
+using Velmoran.Desktop.Rendering;
+using Velmoran.Game;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Desktop;
+
+/// <summary>
+/// The desktop window: each frame it reads the devices into the engine's input, steps the engine
+/// by the real frame time and draws what the scene holds; it closes when the game asks to quit.
+/// </summary>
+public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
+{
+    public const string Title = "Velmoran";
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    /// <summary>A stall (a breakpoint, a dragged window) must not become one huge step.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Engine engine;
+    private readonly string firstScene;
+    private readonly bool ownsLogFile;
+    private readonly InputMapper input = new();
+    private IAudioOutput? audio;
+    private SpriteBatch? batch;
+    private TextureCache? textures;
+    private WorldRenderer? world;
+    private InterfaceRenderer? ui;
+    private KeyboardState lastKeyboard;
+    private Point windowedSize = new(StartWidth, StartHeight);
+    private bool applyingSize;
+
+    /// <summary>The game as players run it: the engine, its log file in the data folder, the
+    /// game's scenes, starting with the first one.</summary>
+    public VelmoranGame() : this(CreateEngine(), GameSetup.FirstScene, ownsLogFile: true)
+    {
+        GameSetup.Configure(engine);
+    }
+
+    /// <summary>A window onto an engine set up by the caller (tests build their own scenes).</summary>
+    internal VelmoranGame(Engine engine, string firstScene, bool ownsLogFile = false)
+    {
+        this.engine = engine;
+        this.firstScene = firstScene;
+        this.ownsLogFile = ownsLogFile;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = StartWidth,
+            PreferredBackBufferHeight = StartHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Deactivated += (_, _) => engine.Input.ReleaseAll();
+        engine.SceneChanged += _ => textures?.Clear();
+    }
+
+    public Engine Engine => engine;
+
+    /// <summary>Called after each frame is drawn, before it is shown (tests read pixels here).</summary>
+    internal event Action<VelmoranGame>? FrameDrawn;
+
+    /// <summary>Bytes the last frame's drawing allocated on the main thread (0 in steady play).</summary>
+    internal long LastDrawAllocations { get; private set; }
+
+    internal WorldRenderer? World => world;
+
+    private static Engine CreateEngine()
+    {
+        var engine = new Engine();
+        engine.Log.OpenFile(Path.Combine(engine.DataFolder, "velmoran.log"));
+        return engine;
+    }
+
+    protected override void Initialize()
+    {
+        audio = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
+        engine.Audio = audio;
+        TouchPanel.EnableMouseTouchPoint = false;
+        ReportScreen();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        textures = new TextureCache(GraphicsDevice, engine.Log);
+        world = new WorldRenderer(GraphicsDevice, batch, textures);
+        ui = new InterfaceRenderer(batch, textures, new TextRenderer(engine.Assets, engine.Log, textures));
+        engine.LoadScene(firstScene);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var keyboard = Keyboard.GetState();
+        if (Pressed(keyboard, Keys.F11) || Pressed(keyboard, Keys.Enter) && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt)))
+            ToggleFullScreen();
+        lastKeyboard = keyboard;
+
+        if (IsActive)
+        {
+            var mouse = Mouse.GetState();
+            var frame = new DeviceFrame
+            {
+                keyboard = keyboard,
+                gamePad = GamePad.GetState(PlayerIndex.One),
+                mouse = mouse,
+                mouseInWindow = GraphicsDevice.Viewport.Bounds.Contains(mouse.X, mouse.Y),
+            };
+            input.Apply(frame, TouchPanel.GetState(), engine.Input);
+        }
+
+        ReportScreen();
+        float frameTime = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
+        engine.Step(frameTime);
+        (audio as DeviceAudioOutput)?.Update();
+        if (engine.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        int height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        bool drewWorld = engine.HasScene && world!.Render(engine.Scene, width, height);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        if (drewWorld) world!.Present();
+        if (engine.HasScene) ui!.Draw(engine.Scene, width, height);
+        LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
+        FrameDrawn?.Invoke(this);
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Tells the engine and the scene's camera how big the view really is, before game
+    /// code runs, so cameras and layout work with this frame's window.</summary>
+    private void ReportScreen()
+    {
+        var pp = GraphicsDevice?.PresentationParameters;
+        int width = pp?.BackBufferWidth ?? StartWidth, height = pp?.BackBufferHeight ?? StartHeight;
+        engine.Screen.Set(width, height, graphics.IsFullScreen);
+        if (!engine.HasScene) return;
+        var camera = WorldRenderer.FindCamera(engine.Scene);
+        if (camera != null) WorldRenderer.ViewOf(camera, width, height).ApplyTo(camera, width, height);
+    }
+
+    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !lastKeyboard.IsKeyDown(key);
+
+    /// <summary>Borderless fullscreen at the desktop's resolution, and back to the last window size.</summary>
+    internal void ToggleFullScreen()
+    {
+        applyingSize = true;
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        graphics.ApplyChanges();
+        applyingSize = false;
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (applyingSize || graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        applyingSize = true;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        applyingSize = false;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            world?.Dispose();
+            textures?.Dispose();
+            batch?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            if (ownsLogFile) engine.Log.CloseFile();
+        }
+        base.Dispose(disposing);
+    }
+}

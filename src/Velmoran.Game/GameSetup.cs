@@ -1,0 +1,18 @@
+using Velmoran.Game.content;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Game;
+
+/// <summary>Where a host hands the engine to the game: the scenes it can load and the first one.</summary>
+public static class GameSetup
+{
+    public const string MenuScene = "menu";
+
+    /// <summary>The scene the application starts in.</summary>
+    public static string FirstScene => MenuScene;
+
+    public static void Configure(Engine engine)
+    {
+        engine.RegisterScene(MenuScene, MenuRoom.Build);
+    }
+}

@@ -1,0 +1,19 @@
+using Microsoft.Xna.Framework.Input;
+
+namespace Velmoran.Platform.Input;
+
+/// <summary>The keys the game is played with; the host maps gamepad buttons onto the same keys.</summary>
+public static class GameKeys
+{
+    public const Keys Left = Keys.Left;
+    public const Keys Right = Keys.Right;
+    public const Keys Up = Keys.Up;
+    public const Keys Down = Keys.Down;
+    public const Keys Jump = Keys.Space;
+    public const Keys Attack = Keys.LeftControl;
+    public const Keys Action = Keys.LeftShift;
+    /// <summary>Casts the fire skill on a keyboard or gamepad, where there is no touch button to press.</summary>
+    public const Keys Skill = Keys.Q;
+    /// <summary>Pause in a level, back in the menus.</summary>
+    public const Keys Back = Keys.Escape;
+}

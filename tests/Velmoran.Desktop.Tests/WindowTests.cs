@@ -1,0 +1,122 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Desktop.Tests.Support;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Rendering;
+using Velmoran.Platform.UI;
+
+namespace Velmoran.Desktop.Tests;
+
+/// <summary>The real host in a real window: what it draws, what it tells the game, how it ends.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests : IDisposable
+{
+    private readonly TestContent content = new();
+    public void Dispose() => content.Dispose();
+
+    // At 1280×720 and 84 pixels per unit the world is drawn 3× from a 426×240 target, one pixel
+    // of letterbox at the left; the camera sits at the origin.
+    private static Point Screen(float x, float y) =>
+        new(1 + 3 * ((int)MathF.Round(x * 28) + 213) + 1, 3 * (120 - (int)MathF.Round(y * 28)) + 1);
+
+    private static void BuildLitScene(Scene scene)
+    {
+        var atlas = scene.Engine.Assets.Atlas("sprites/test");
+        var camera = scene.CreateObject("Camera", new Vector3(0, 0, -10)).AddComponent<Camera>();
+        camera.ambientLight = 0.2f;
+        camera.background = new Color(10, 10, 30);
+
+        Sprite(scene, "Red_unlit", new Vector2(-5, 1), atlas["red"]).lit = false;
+        Sprite(scene, "Blue_in_the_dark", new Vector2(5, 1), atlas["blue"]);
+        var block = Sprite(scene, "White_block", new Vector2(0, 0), null);
+        block.drawSize = new Vector2(1, 1);
+
+        var light = scene.CreateObject("Light", new Vector3(0, -1, 0)).AddComponent<PointLight>();
+        light.color = Color.White;
+        light.radius = 4;
+
+        var ground = scene.CreateObject("Ground", new Vector3(-10, -4, 0));
+        var tiles = ground.AddComponent(new TileLayer(20, 2));
+        for (int x = 0; x < 20; x++) tiles[x, 1] = atlas["grass"];
+
+        var line = scene.CreateObject("Rope").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector2(-3, 3), new Vector2(3, 3)]);
+        line.width = 3f / 28f;
+        line.color = Color.Yellow;
+        line.lit = false;
+
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var badge = scene.CreateObject("Badge", default, canvas);
+        var badgeRect = badge.AddComponent<RectTransform>();
+        badgeRect.anchorMin = badgeRect.anchorMax = badgeRect.pivot = new Vector2(1, 1);
+        badgeRect.anchoredPosition = new Vector2(-20, -20);
+        badgeRect.sizeDelta = new Vector2(200, 100);
+        badge.AddComponent<Image>().color = Color.Cyan;
+        var label = scene.CreateObject("Label", default, canvas);
+        var labelRect = label.AddComponent<RectTransform>();
+        labelRect.anchorMin = labelRect.anchorMax = labelRect.pivot = Vector2.Zero;
+        labelRect.anchoredPosition = new Vector2(20, 20);
+        labelRect.sizeDelta = new Vector2(400, 100);
+        var text = label.AddComponent<Text>();
+        text.font = "fonts/test";
+        text.text = "AAA";
+        text.fontSize = 48;
+    }
+
+    private static SpriteRenderer Sprite(Scene scene, string name, Vector2 at, Platform.Content.Sprite? sprite)
+    {
+        var renderer = scene.CreateObject(name, new Vector3(at, 0)).AddComponent<SpriteRenderer>();
+        renderer.sprite = sprite;
+        return renderer;
+    }
+
+    private static void AssertNear(Color expected, Color actual, int tolerance, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+                    && Math.Abs(expected.B - actual.B) <= tolerance, $"{what}: expected about {expected}, drew {actual}");
+
+    [WindowFact]
+    public void The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked()
+    {
+        var engine = WindowRun.NewEngine(content.root);
+        engine.RegisterScene("lit", BuildLitScene);
+        WindowRun.Frame? shot = null;
+        long worstAllocation = -1;
+        WindowRun.Run(engine, "lit", (game, frame) =>
+        {
+            if (frame > 10) worstAllocation = Math.Max(worstAllocation, game.LastDrawAllocations);
+            if (frame == 40) shot = WindowRun.Capture(game);
+            return frame < 40;
+        });
+
+        Assert.True(engine.QuitRequested);
+        Assert.NotNull(shot);
+        Assert.Equal((1280, 720), (shot.width, shot.height));
+        var camera = engine.Scene.Tracked<Camera>()[0];
+        Assert.Equal(120f / 28f, camera.orthographicSize, 4);
+        Assert.Equal(426f / 240f, camera.aspect, 4);
+        Assert.Equal((1280, 720), (engine.Screen.width, engine.Screen.height));
+
+        Color At(float x, float y) { var p = Screen(x, y); return shot[p.X, p.Y]; }
+        AssertNear(TestContent.Red, At(-5, 1), 6, "an unlit sprite keeps its own colour");
+        AssertNear(new Color(TestContent.Blue.ToVector3() * 0.2f), At(5, 1), 6, "a lit sprite out of the light is darkened to the ambient level");
+        AssertNear(Color.White, At(0, 0), 20, "a plain block beside the light is lit to full");
+        AssertNear(Color.Yellow, At(0, 3), 6, "an unlit line");
+        var nearTile = At(0, -3.5f);
+        var farTile = At(7, -3.5f);
+        Assert.True(nearTile.G > nearTile.R + 40 && farTile.G > farTile.R + 10, $"tiles are green: {nearTile}, {farTile}");
+        Assert.True(nearTile.G > 2 * farTile.G, $"tiles near the light are brighter: {nearTile} against {farTile}");
+        Assert.Equal(Color.Black, shot[0, 360]);
+
+        // Interface at window scale (720 / 1080): the badge hugs the top right corner.
+        AssertNear(Color.Cyan, shot[1200, 47], 0, "the interface image");
+        AssertNear(new Color(10, 10, 30) * 0.2f, shot[1270, 47], 8, "beyond the image's right edge");
+        // "AAA" at 4 screen pixels per font pixel: three 20×28 blocks centred in the label.
+        int white = 0;
+        for (int y = 630; y < 715; y++)
+            for (int x = 10; x < 290; x++)
+                if (shot[x, y] == Color.White) white++;
+        Assert.InRange(white, 3 * 20 * 28 * 0.9, 3 * 20 * 28 * 1.1);
+
+        Assert.Equal(0, worstAllocation);
+    }
+}
