@@ -153,14 +153,15 @@ public sealed partial class InterfaceSystem
 
     private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable)
     {
+        var a = frame.origin + frame.min * frame.scale;
+        var b = frame.origin + frame.max * frame.scale;
+        var canvasRect = new UIRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var screen = canvas.ToScreen(canvasRect);
         var rect = go.GetComponent<RectTransform>();
         if (rect != null)
         {
-            var a = frame.origin + frame.min * frame.scale;
-            var b = frame.origin + frame.max * frame.scale;
-            var canvasRect = new UIRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
             rect.rect = canvasRect;
-            rect.screenRect = canvas.ToScreen(canvasRect);
+            rect.screenRect = screen;
             rect.canvas = canvas;
         }
 
@@ -189,9 +190,6 @@ public sealed partial class InterfaceSystem
             ShowSliderValue(slider);
         }
 
-        var screen = rect?.screenRect ?? canvas.ToScreen(new UIRect(frame.origin.X + frame.min.X * frame.scale.X,
-            frame.origin.Y + frame.min.Y * frame.scale.Y, (frame.max.X - frame.min.X) * frame.scale.X,
-            (frame.max.Y - frame.min.Y) * frame.scale.Y));
         float pixelScale = canvas.scaleFactor * MathF.Abs(frame.scale.Y);
         var image = go.GetComponent<Image>();
         if (image != null && image.enabled)
