@@ -1,12 +1,115 @@
+using System.Runtime.Serialization;
 using Velmoran.Platform.Storage;
 
 namespace Velmoran.Game.Progress;
 
-/// <summary>The file work of the save files: one write and one read operation per file.</summary>
-public static partial class FetchData
+/// <summary>
+/// The file work of the six save files: one write and one read operation per file. Each file is
+/// one MS-NRBF stream of a whole record. A write replaces a file only once the new one is complete
+/// on disk; a write that fails is logged and leaves the previous file. A file that cannot be read
+/// is logged, kept beside itself as "<c>name.damaged</c>", and read as no record, so the
+/// progress in memory stays as it was.
+/// </summary>
+public static class FetchData
 {
+    public const string gameFile = "/Velmoran_data.data";
+    public const string coinsFile = "/Velmoran_coins_data.data";
+    public const string statsFile = "/Velmoran_stats_data.data";
+    public const string skillsFile = "/Velmoran_skills_data.data";
+    public const string potionsFile = "/Velmoran_potions_data.data";
+    public const string settingsFile = "/Velmoran_settings.data";
+
     /// <summary>Where the save files live and where their problems are logged. The host sets it
     /// at start-up (<c>engine.SaveFolder</c>); tests point it at a folder of their own. While it is
     /// unset nothing is read or written.</summary>
     public static SaveFolder? storage;
+
+    public static void SaveGame(GameData data) => write(gameFile, SaveFormat.ToRecord(data));
+    public static void SaveCoins(GameData data) => write(coinsFile, SaveFormat.ToRecord(data));
+    public static void SaveStats(GameData data) => write(statsFile, SaveFormat.ToRecord(data));
+    public static void SaveSkills(GameData data) => write(skillsFile, SaveFormat.ToRecord(data));
+    public static void SavePotions(GameData data) => write(potionsFile, SaveFormat.ToRecord(data));
+    public static void SaveSettings(GameSettings data) => write(settingsFile, SaveFormat.ToRecord(data));
+
+    public static GameData? LoadGame() =>
+        read(gameFile, "data save file not found", GameTempData.saveGame, SaveFormat.ReadGameData);
+
+    public static GameData? LoadCoins() =>
+        read(coinsFile, "coins save file not found", GameTempData.saveCoins, SaveFormat.ReadGameData);
+
+    public static GameData? LoadStats() =>
+        read(statsFile, "stats save file not found", GameTempData.saveStats, file => checkStats(SaveFormat.ReadGameData(file)));
+
+    public static GameData? LoadSkills() =>
+        read(skillsFile, "skills save file not found", GameTempData.saveSkills, SaveFormat.ReadGameData);
+
+    public static GameData? LoadPotions() =>
+        read(potionsFile, "potions save file not found", GameTempData.savePotions, SaveFormat.ReadGameData);
+
+    public static GameSettings? LoadSettings() =>
+        read(settingsFile, "save file not found", GameTempSettings.saveSettings, SaveFormat.ReadGameSettings);
+
+    private static void write(string name, NrbfObject record)
+    {
+        var folder = storage;
+        if (folder == null) return;
+        var bytes = NrbfWriter.ToBytes(record);
+        try
+        {
+            folder.Write(name, stream => stream.Write(bytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folder.Log.Error("could not write the save file " + folder.PathOf(name) + ", the previous one is kept: " + e.Message);
+        }
+    }
+
+    private static T? read<T>(string name, string missingMessage, Action saveFromMemory, Func<byte[], T> parse) where T : class
+    {
+        var folder = storage;
+        if (folder == null) return null;
+        if (!folder.Exists(name))
+        {
+            folder.Log.Error(missingMessage);
+            saveFromMemory();
+            return null;
+        }
+        byte[] file;
+        try
+        {
+            file = folder.ReadAll(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folder.Log.Error("could not read the save file " + folder.PathOf(name) + ": " + e.Message);
+            return null;
+        }
+        try
+        {
+            return parse(file);
+        }
+        catch (Exception e) when (isDamage(e))
+        {
+            var copy = folder.KeepDamagedCopy(name);
+            folder.Log.Error("the save file " + folder.PathOf(name) + " is damaged and was not loaded (" + e.Message + ")"
+                + (copy == null ? "" : "; a copy is kept as " + copy));
+            return null;
+        }
+    }
+
+    /// <summary>What the decoder and the record checks raise for content that is not a good save.</summary>
+    private static bool isDamage(Exception e) =>
+        e is SerializationException or InvalidDataException or NotSupportedException or EndOfStreamException
+            or ArgumentException or InvalidCastException or InvalidOperationException or FormatException
+            or OverflowException or KeyNotFoundException;
+
+    /// <summary>Stat levels index the upgrade tables; a level outside them is damage, not progress.</summary>
+    private static GameData checkStats(GameData data)
+    {
+        if (!inTable(data.agilityLevel, GameTempData.agilityData) || !inTable(data.strengthLevel, GameTempData.strengthData))
+            throw new InvalidDataException("stat levels " + data.agilityLevel + " and " + data.strengthLevel + " are outside the upgrade tables");
+        return data;
+    }
+
+    private static bool inTable(int level, List<StatData> table) => level >= 1 && level <= table.Count;
 }

@@ -43,6 +43,7 @@ public static partial class GameTempData
     public static SkillData skillTrapDelay;
     public static SkillData skillNoFreeze;
     public static List<SkillData> skillData;
+    private const int skillCount = 8;
     public static GameData? gameData;
 
     static GameTempData() => restoreDefaults();
