@@ -1,4 +1,5 @@
 using Velmoran.Game.content;
+using Velmoran.Game.Progress;
 using Velmoran.Platform.Core;
 
 namespace Velmoran.Game;
@@ -13,6 +14,7 @@ public static class GameSetup
 
     public static void Configure(Engine engine)
     {
+        FetchData.storage = engine.SaveFolder;
         engine.RegisterScene(MenuScene, MenuRoom.Build);
     }
 }
