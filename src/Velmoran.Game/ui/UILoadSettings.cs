@@ -1,0 +1,43 @@
+using Velmoran.Game.Progress;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Game.UI;
+
+/// <summary>
+/// The scene's music player: reads the settings file at start, starts its music, keeps the music
+/// at the chosen loudness and holds it while the game is paused (but not on the results of a
+/// finished level).
+/// </summary>
+public sealed class UILoadSettings : Behaviour
+{
+    public bool settingsLoaded;
+
+    private AudioSource? soundPlayer;
+    private bool musicPaused;
+
+    public override int StartOrder => StartOrders.SettingsLoader;
+
+    protected override void Start()
+    {
+        GameTempSettings.loadSettings();
+        GameTempSettings.settingsLoaded = true;
+        settingsLoaded = true;
+        soundPlayer = GetComponent<AudioSource>();
+        if (soundPlayer == null || soundPlayer.clip == null || soundPlayer.isPlaying) return;
+        soundPlayer.loop = true;
+        soundPlayer.volume = GameTempSettings.UIMusicLoudness;
+        soundPlayer.Play();
+    }
+
+    protected override void Update()
+    {
+        if (soundPlayer == null) return;
+        soundPlayer.volume = GameTempSettings.UIMusicLoudness;
+        bool hold = GameTempSettings.gameIsPaused && !GameTempSettings.gameIsFinished;
+        if (hold == musicPaused) return;
+        musicPaused = hold;
+        if (hold) soundPlayer.Pause();
+        else soundPlayer.UnPause();
+    }
+}
