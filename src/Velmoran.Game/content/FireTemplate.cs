@@ -1,0 +1,40 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Physics;
+using Velmoran.Platform.Rendering;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>
+/// The hero's fire skill: a small flame that flies straight at the velocity the cast gives it.
+/// Its copies are named "Fire(Clone)", which is how enemies tell the hero's fire. What it hits
+/// is the projectile's business; a flame that hits nothing burns out.
+/// </summary>
+public static class FireTemplate
+{
+    public const string Name = "Fire";
+    public const float Lifetime = 3f;
+
+    public static Template Create(Engine engine) => new(Name, root => Build(root, engine));
+
+    private static void Build(GameObject root, Engine engine)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.bodyType = BodyType.Kinematic;
+        body.gravityScale = 0f;
+        var flame = root.AddComponent<CircleCollider>();
+        flame.isTrigger = true;
+        flame.radius = 0.2f;
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.sortingLayer = SortingLayers.Effects;
+        sprite.lit = false;
+        sprite.color = new Color(255, 170, 60);
+        var effects = engine.Assets.Exists("sprites/effects.atlas.json") ? engine.Assets.TryAtlas("sprites/effects") : null;
+        if (effects != null && effects.Animations.TryGetValue("fire", out var clip))
+        {
+            var player = root.AddComponent<Platform.Animation.SpriteAnimator>();
+            player.animation = clip;
+        }
+        root.scene.Destroy(root, Lifetime);
+    }
+}

@@ -1,0 +1,63 @@
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Input;
+using Velmoran.Platform.UI;
+
+namespace Velmoran.Game.Heroes.Controls;
+
+/// <summary>The fire-skill button: a press with a charge left spends it and asks for a cast. Its
+/// children are the charge pips, one slider per charge.</summary>
+public sealed class Skill : Behaviour
+{
+    public GameObject? hero;
+    public bool isButtonPressed;
+
+    private Image? image;
+
+    protected override void Start() => image = GetComponent<Image>();
+
+    public void setButtonOpacity(float opacity) => ButtonLook.SetOpacity(image, opacity);
+
+    protected override void Update()
+    {
+        if (hero?.GetComponent<Movement>() is not { } movement) return;
+        for (int i = 0; i < gameObject.childCount; i++)
+        {
+            var pip = gameObject.GetChild(i).GetComponent<Slider>();
+            if (pip != null) pip.value = i < movement.skillCharges ? 1f : 0f;
+        }
+    }
+
+    protected override void OnPointerDown(PointerEvent e)
+    {
+        if (isButtonPressed) return;
+        if (hero?.GetComponent<Movement>() is { canSkill: true, skillCharges: > 0 } movement)
+        {
+            movement.touchSkill = true;
+            movement.changeSkillCharges(-1);
+            isButtonPressed = true;
+        }
+        setButtonOpacity(ButtonLook.Pressed);
+    }
+
+    protected override void OnPointerUp(PointerEvent e)
+    {
+        if (hero?.GetComponent<Movement>() is { } movement)
+        {
+            movement.touchSkill = false;
+            movement.touchOnceOnly = false;
+        }
+        isButtonPressed = false;
+        setButtonOpacity(ButtonLook.Released);
+    }
+
+    protected override void OnPointerExit(PointerEvent e)
+    {
+        if (hero?.GetComponent<Movement>() is { } movement) movement.touchSkill = false;
+        setButtonOpacity(ButtonLook.Released);
+    }
+
+    protected override void OnPointerEnter(PointerEvent e)
+    {
+        if (isButtonPressed) setButtonOpacity(ButtonLook.Pressed);
+    }
+}

@@ -1,0 +1,204 @@
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Progress;
+using Velmoran.Game.Tests.Progress;
+using Velmoran.Platform.Animation;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Game.Tests.Heroes;
+
+[Collection(GlobalRecords.Name)]
+public sealed class CombatTests : IDisposable
+{
+    private readonly HeroFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private GameObject Weapon => f.Hero.FindChild("Hero_weapon")!;
+    private AttackEnemy Sword => Weapon.GetComponent<AttackEnemy>()!;
+    private Animator Body => f.Hero.FindChild("Hero_body")!.GetComponent<Animator>()!;
+
+    private GameObject Enemy(out TargetEnemy enemy)
+    {
+        var root = f.Scene.CreateObject("Skeleton");
+        enemy = root.AddComponent<TargetEnemy>();
+        return f.Scene.CreateObject("Enemy_body", default, root);
+    }
+
+    [Theory]
+    [InlineData(1, false, 0.9f)]
+    [InlineData(1, true, 1.4f)]
+    [InlineData(10, false, 0.0f)]
+    [InlineData(10, true, 0.5f)]
+    public void A_swing_opens_its_hit_window_then_recovers_for_the_attack_delay(int agility, bool frozen, float delay)
+    {
+        GameTempData.agilityLevel = agility;
+        f.Stats.updateStats();
+        f.Movement.isFrozen = frozen;
+        var timer = f.Receiver("AttackTimer");
+        f.Movement.attackTimer = timer.gameObject;
+
+        f.Tap(Keys.LeftControl);
+        Assert.Equal([$"startTimer {delay + 0.34f:0.##}"], timer.calls);
+        Assert.True(f.Movement.isAttacking);
+        Assert.False(f.Movement.canAttack);
+        Assert.False(f.Movement.canSkill);
+        Assert.False(Weapon.activeSelf);
+
+        // Sample each phase well inside it: every wait resumes on a frame boundary.
+        f.StepSeconds(0.17f);
+        Assert.True(Weapon.activeSelf);
+        f.StepSeconds(0.13f);
+        Assert.False(Weapon.activeSelf);
+        Assert.True(Body.GetBool("isAttacking"));
+        Assert.False(f.Movement.canSkill);
+
+        f.StepSeconds(0.17f);
+        Assert.False(Body.GetBool("isAttacking"));
+        Assert.True(f.Movement.canSkill);
+        if (delay > 0.1f)
+        {
+            f.StepSeconds(delay - 0.1f);
+            Assert.False(f.Movement.canAttack);
+        }
+        f.StepSeconds(0.2f);
+        Assert.True(f.Movement.canAttack);
+        Assert.False(f.Movement.isAttacking);
+    }
+
+    [Fact]
+    public void A_held_attack_button_swings_again_as_soon_as_the_recovery_ends()
+    {
+        GameTempData.agilityLevel = 10;
+        f.Stats.updateStats();
+        f.Movement.touchAttack = true;
+        f.Step();
+        Assert.False(f.Movement.touchAttack);
+
+        f.Movement.touchAttack = true;
+        f.StepSeconds(0.3f);
+        Assert.True(f.Movement.touchAttack);
+        f.StepSeconds(0.2f);
+        Assert.False(f.Movement.touchAttack);
+        Assert.False(f.Movement.canAttack);
+    }
+
+    [Fact]
+    public void Enemy_hits_need_a_swing_in_progress_and_a_living_enemy()
+    {
+        var body = Enemy(out var enemy);
+        Sword.enemy = body.parent;
+
+        Sword.attackEnemy();
+        Assert.Empty(enemy.hits);
+
+        f.Movement.isAttacking = true;
+        f.Hero.localScale = new(-1, 1, 1);
+        Sword.attackEnemy();
+        Assert.Equal([(1.0f, -1f, true)], enemy.hits);
+
+        enemy.isDying = true;
+        f.Audio.Played.Clear();
+        Sword.attackEnemy();
+        enemy.isDying = false;
+        enemy.pretendDead = true;
+        Sword.attackEnemy();
+        Assert.Single(enemy.hits);
+        Assert.Empty(f.Audio.Played);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(true, 120, 200)]
+    public void Critical_hits_come_about_16_in_100_only_with_the_skill(bool learned, int least, int most)
+    {
+        GameTempData.skillCritChance.status = learned;
+        Enemy(out var enemy);
+        Sword.enemy = enemy.gameObject;
+        f.Movement.isAttacking = true;
+
+        for (int i = 0; i < 1000; i++) Sword.attackEnemy();
+
+        int crits = enemy.hits.Count(h => h.Damage == 1.5f);
+        Assert.InRange(crits, least, most);
+        Assert.All(enemy.hits, h => Assert.True(h.Damage is 1.0f or 1.5f));
+    }
+
+    [Fact]
+    public void Items_take_plain_damage_only_while_whole_and_destructible()
+    {
+        GameTempData.skillCritChance.status = true;
+        var item = f.Scene.CreateObject("Destructible_body").AddComponent<TargetItem>();
+        Sword.enemy = item.gameObject;
+        f.Movement.isAttacking = true;
+
+        for (int i = 0; i < 50; i++) Sword.attackObject();
+        Assert.Equal(50, item.hits.Count);
+        Assert.All(item.hits, d => Assert.Equal(1.0f, d));
+
+        item.isDestroyed = true;
+        Sword.attackObject();
+        item.isDestroyed = false;
+        item.isDestructible = false;
+        Sword.attackObject();
+        Assert.Equal(50, item.hits.Count);
+    }
+
+    [Fact]
+    public void A_cast_spends_nothing_itself_and_throws_fire_forward_then_frees_both_attacks()
+    {
+        f.Hero.localScale = new(-1, 1, 1);
+        f.Movement.touchSkill = true;
+        f.Step();
+        Assert.False(f.Movement.canSkill);
+        Assert.False(f.Movement.canAttack);
+        Assert.Equal(3, f.Movement.skillCharges);
+
+        f.StepSeconds(0.2f);
+        var fire = f.Scene.Find("Fire(Clone)");
+        Assert.NotNull(fire);
+        Assert.Equal(-1f, fire.localScale.X);
+        Assert.Equal(0.4f, fire.position.Y, 4);
+
+        f.StepSeconds(0.3f);
+        Assert.True(f.Movement.canSkill);
+        Assert.True(f.Movement.canAttack);
+        Assert.False(f.Movement.touchSkill);
+        Assert.False(f.Movement.isAttacking);
+    }
+
+    [Fact]
+    public void A_cast_during_a_swing_recovery_cuts_the_recovery_short()
+    {
+        f.Tap(Keys.LeftControl);
+        f.StepSeconds(0.45f);
+        Assert.True(f.Movement.canSkill);
+        Assert.False(f.Movement.canAttack);
+
+        f.Movement.touchSkill = true;
+        f.Step();
+        f.StepSeconds(0.5f);
+        Assert.True(f.Movement.canAttack);
+        f.Tap(Keys.LeftControl);
+        Assert.True(f.Movement.isAttacking);
+        Assert.False(f.Movement.canAttack);
+    }
+
+    [Theory]
+    [InlineData(3, false, 1, 3, true)]
+    [InlineData(1, false, 1, 2, true)]
+    [InlineData(2, false, -1, 1, false)]
+    [InlineData(0, false, -1, -1, false)]
+    [InlineData(0, true, -1, 3, false)]
+    [InlineData(1, true, 2, 3, true)]
+    public void Skill_charges_are_capped_at_three_and_full_while_unlimited(int charges, bool unlimited, int change, int expected, bool gemSound)
+    {
+        f.Movement.skillCharges = charges;
+        f.Movement.unlimitedCharges = unlimited;
+
+        f.Movement.changeSkillCharges(change);
+
+        Assert.Equal(expected, f.Movement.skillCharges);
+        Assert.Equal(gemSound, f.Played(Content.HeroTemplate.Sounds.Gem));
+    }
+}

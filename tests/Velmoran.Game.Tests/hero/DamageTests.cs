@@ -1,0 +1,223 @@
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Progress;
+using Velmoran.Game.Tests.Progress;
+using Velmoran.Game.UI;
+using Velmoran.Platform.Animation;
+
+namespace Velmoran.Game.Tests.Heroes;
+
+[Collection(GlobalRecords.Name)]
+public sealed class DamageTests : IDisposable
+{
+    private readonly HeroFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    private Animator Body => f.Hero.FindChild("Hero_body")!.GetComponent<Animator>()!;
+    private Animator Legs => f.Hero.FindChild("Hero_legs")!.GetComponent<Animator>()!;
+
+    [Theory]
+    [InlineData(1f, 2f)]
+    [InlineData(2.5f, 0.5f)]
+    [InlineData(3f, 0f)]
+    [InlineData(10f, 0f)]
+    public void A_blow_takes_health_down_to_nothing_and_health_zero_is_death(float damage, float left)
+    {
+        var bar = f.Receiver("HealthBar");
+        f.Movement.healthBar = bar.gameObject;
+
+        f.Movement.getDamage(damage, false);
+
+        Assert.Equal(left, f.Record.health);
+        Assert.Equal(left == 0f, f.Movement.isDying);
+        Assert.Equal(left == 0f, GameTempSettings.gameIsPaused);
+        Assert.Equal(["updateHealthbar"], bar.calls);
+    }
+
+    [Fact]
+    public void Blows_while_paused_or_just_after_a_revive_change_nothing()
+    {
+        GameTempSettings.gameIsPaused = true;
+        f.Movement.getDamage(1f, false);
+        Assert.Equal(3f, f.Record.health);
+        GameTempSettings.gameIsPaused = false;
+
+        f.Movement.getDamage(3f, false);
+        f.StepSeconds(1.1f);
+        f.Movement.revive();
+        Assert.Equal(2f, f.Record.health);
+        f.StepSeconds(1.4f);
+        f.Movement.getDamage(1f, false);
+        Assert.Equal(2f, f.Record.health);
+        f.StepSeconds(0.15f);
+        f.Movement.getDamage(1f, false);
+        Assert.Equal(1f, f.Record.health);
+    }
+
+    [Fact]
+    public void Death_lays_the_hero_down_and_a_second_later_opens_the_dialog_withdrawing_an_advert_that_is_not_ready()
+    {
+        var dialog = f.Receiver("DieMenu");
+        var revive = f.Receiver("ButtonRevive");
+        var settings = f.Scene.CreateObject("Settings").AddComponent<SettingsLevel>();
+        f.Movement.dieHeroMenu = dialog.gameObject;
+        f.Movement.buttonRevive = revive.gameObject;
+        f.Movement.settingsLevel = settings;
+        f.Movement.movementDirection = 1;
+
+        f.Movement.getDamage(3f, false);
+
+        Assert.Equal("Dead_objects", f.Hero.layerName);
+        Assert.Equal(0, f.Movement.movementDirection);
+        Assert.True(Body.GetBool("isDying") && Legs.GetBool("isDying"));
+        Assert.Equal("", string.Join(",", dialog.calls));
+        f.StepSeconds(0.95f);
+        Assert.Empty(dialog.calls);
+        f.StepSeconds(0.1f);
+        Assert.True(settings.onceRevived);
+        Assert.Equal(["activateResults True"], revive.calls);
+        Assert.Equal(["openDialog"], dialog.calls);
+
+        f.Movement.revive();
+        Assert.Equal("Hero", f.Hero.layerName);
+        Assert.False(f.Movement.isDying);
+        Assert.False(GameTempSettings.gameIsPaused);
+        Assert.False(Body.GetBool("isDying") || Legs.GetBool("isDying"));
+        Assert.Equal(["openDialog", "closeDialog"], dialog.calls);
+        Assert.True(f.Played(Content.HeroTemplate.Sounds.Heal));
+    }
+
+    [Fact]
+    public void A_revive_never_heals_above_the_maximum()
+    {
+        GameTempData.strengthLevel = 1;
+        f.Record.maxHealth = 1.5f;
+        f.Movement.getDamage(5f, false);
+        f.Movement.revive();
+        Assert.Equal(1.5f, f.Record.health);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0, 0)]
+    [InlineData(true, true, 0, 0)]
+    [InlineData(true, false, 120, 200)]
+    public void Only_evadable_blows_are_evaded_about_16_in_100_with_the_skill(bool learned, bool cannotEvade, int least, int most)
+    {
+        GameTempData.skillEvadeChance.status = learned;
+        f.Record.health = f.Record.maxHealth = 10000f;
+
+        for (int i = 0; i < 1000; i++) f.Movement.getDamage(1f, cannotEvade);
+
+        int evaded = (int)f.Record.health - 9000;
+        Assert.InRange(evaded, least, most);
+    }
+
+    [Fact]
+    public void A_curse_deals_one_damage_three_and_six_seconds_after_the_last_poisoning()
+    {
+        var slider = f.Receiver("PoisonSlider");
+        f.Movement.poisonSlider = slider.gameObject;
+        f.Record.health = f.Record.maxHealth = 10f;
+
+        f.Movement.poisonHero(1);
+        f.StepSeconds(2f);
+        f.Movement.poisonHero(-1);
+        Assert.Equal(["startTimer 6", "startTimer 6"], slider.calls);
+        f.StepSeconds(2.9f);
+        Assert.Equal(10f, f.Record.health);
+        f.StepSeconds(0.2f);
+        Assert.Equal(9f, f.Record.health);
+        Assert.True(f.Movement.isCursed);
+        f.StepSeconds(2.8f);
+        Assert.Equal(9f, f.Record.health);
+        f.StepSeconds(0.2f);
+        Assert.Equal(8f, f.Record.health);
+        Assert.False(f.Movement.isCursed);
+        f.StepSeconds(6f);
+        Assert.Equal(8f, f.Record.health);
+    }
+
+    [Fact]
+    public void A_freeze_lasts_eight_seconds_from_the_last_freezing_hit()
+    {
+        var slider = f.Receiver("FreezeSlider");
+        f.Movement.freezeSlider = slider.gameObject;
+
+        f.Movement.freezeHero();
+        f.StepSeconds(3f);
+        f.Movement.freezeHero();
+        Assert.True(f.Movement.isFrozen);
+        Assert.True(Body.GetBool("isCursed") && Legs.GetBool("isCursed"));
+        f.StepSeconds(7.9f);
+        Assert.True(f.Movement.isFrozen);
+        f.StepSeconds(0.2f);
+        Assert.False(f.Movement.isFrozen);
+        Assert.False(Body.GetBool("isCursed") || Legs.GetBool("isCursed"));
+        Assert.Equal(["startTimer 8", "startTimer 8"], slider.calls);
+    }
+
+    [Fact]
+    public void The_no_freeze_skill_leaves_the_hero_untouched_by_freezing_hits()
+    {
+        GameTempData.skillNoFreeze.status = true;
+        var slider = f.Receiver("FreezeSlider");
+        f.Movement.freezeSlider = slider.gameObject;
+
+        f.Movement.freezeHero();
+
+        Assert.False(f.Movement.isFrozen);
+        Assert.False(Body.GetBool("isCursed"));
+        Assert.Empty(slider.calls);
+    }
+
+    [Fact]
+    public void Potions_heal_one_each_and_are_only_drunk_when_owned()
+    {
+        f.Movement.usePotion(1);
+        Assert.Equal(0, GameTempData.getPotions());
+        Assert.False(f.Played(Content.HeroTemplate.Sounds.Heal));
+
+        f.Movement.addPotion(2);
+        Assert.Equal(2, GameTempData.getPotions());
+        Assert.Equal(2, f.Record.potions);
+        f.Movement.usePotion(1);
+        Assert.Equal(1, GameTempData.getPotions());
+        Assert.Equal(1, f.Record.potions);
+        Assert.Equal(3f, f.Record.health);
+        Assert.True(f.Played(Content.HeroTemplate.Sounds.Heal));
+
+        f.Record.health = 1f;
+        f.Movement.usePotion(1);
+        Assert.Equal(2f, f.Record.health);
+        Assert.Equal(0, GameTempData.getPotions());
+    }
+
+    [Fact]
+    public void A_mana_potion_refills_the_charges_whatever_is_left()
+    {
+        f.Movement.useManaPotion(1);
+        Assert.False(f.Played(Content.HeroTemplate.Sounds.Gem));
+
+        f.Movement.addManaPotion(1);
+        f.Movement.skillCharges = 3;
+        f.Movement.useManaPotion(1);
+        Assert.Equal(3, f.Movement.skillCharges);
+        Assert.Equal(0, GameTempData.getManaPotions());
+        Assert.True(f.Played(Content.HeroTemplate.Sounds.Gem));
+    }
+
+    [Fact]
+    public void Coins_count_for_the_hero_and_the_level_and_redraw_the_counter()
+    {
+        var counter = f.Receiver("CoinsCounter");
+        f.Movement.coinsCounter = counter.gameObject;
+
+        f.Movement.addCoins(3);
+        f.Movement.addCoins(2);
+
+        Assert.Equal(5, f.Movement.getCoins());
+        Assert.Equal(5, GameTempData.getGainedCoins());
+        Assert.Equal(0, GameTempData.getCoins());
+        Assert.Equal(["updateCoins", "updateCoins"], counter.calls);
+    }
+}

@@ -1,0 +1,114 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Game.Content;
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Progress;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Game.Tests.Heroes;
+
+/// <summary>
+/// A hero from the real template in an empty scene, started, with fresh global records and the
+/// level-1 stats applied (health 3, attack delay 0.9 s, speed 3.8). Stepped at 60 frames a second.
+/// </summary>
+internal sealed class HeroFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public HeroFixture(int seed = 1)
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+        Engine = new Engine(Path.Combine(Path.GetTempPath(), "velmoran-hero-tests"));
+        Engine.Log.WriteToConsole = false;
+        Engine.Random.Reseed(seed);
+        GameLayers.Configure(Engine.Layers);
+        Scene = Engine.CreateScene("test");
+        Hero = HeroTemplate.Place(Scene, new Vector3(0, 0, 0));
+        Movement = Hero.GetComponent<Movement>()!;
+        Stats = Scene.CreateObject("Settings").AddComponent<UIUpdateHeroStatsText>();
+        Stats.heroStats = Movement;
+        Step();
+        Stats.updateStats();
+    }
+
+    public Engine Engine { get; }
+    public Scene Scene { get; }
+    public GameObject Hero { get; }
+    public Movement Movement { get; }
+    public UIUpdateHeroStatsText Stats { get; }
+    public Hero Record => Movement.hero!;
+
+    public SilentAudioOutput Audio => (SilentAudioOutput)Engine.Audio;
+
+    public bool Played(string clip) => Audio.Played.Exists(p => p.Clip.path == clip);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(Frame);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Holds a key for one frame, then steps a frame with it released.</summary>
+    public void Tap(Keys key)
+    {
+        Engine.Input.SetKey(key, true);
+        Step();
+        Engine.Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>An object carrying a recorder of the messages it receives.</summary>
+    public Recorder Receiver(string name) => Scene.CreateObject(name).AddComponent<Recorder>();
+
+    public void Dispose()
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+    }
+}
+
+/// <summary>Stands in for the interface pieces the hero talks to: records every call.</summary>
+internal sealed class Recorder : Behaviour
+{
+    public readonly List<string> calls = new();
+
+    public void updateHealthbar() => calls.Add("updateHealthbar");
+    public void updateCoins() => calls.Add("updateCoins");
+    public void startTimer(float timer) => calls.Add($"startTimer {timer:0.##}");
+    public void openDialog() => calls.Add("openDialog");
+    public void closeDialog() => calls.Add("closeDialog");
+    public void activateResults(bool status) => calls.Add($"activateResults {status}");
+}
+
+/// <summary>An enemy as the sword sees it: it can be dying or playing dead and takes damage.</summary>
+internal sealed class TargetEnemy : Behaviour
+{
+    public bool isDying;
+    public bool pretendDead;
+    public readonly List<(float Damage, float Direction, bool Drop)> hits = new();
+
+    public void getDamage(float dmg, float heroDirection, bool drop) => hits.Add((dmg, heroDirection, drop));
+}
+
+/// <summary>A level item as the hero sees it: activatable, destructible, used once.</summary>
+internal sealed class TargetItem : Behaviour
+{
+    public bool canBeActivated = true;
+    public bool isDestructible = true;
+    public bool isDestroyed;
+    public bool used;
+    public readonly List<float> hits = new();
+
+    public bool activateItem(bool onlyAsk)
+    {
+        if (onlyAsk) return used;
+        if (used) return false;
+        used = true;
+        return true;
+    }
+
+    public void getDamage(float dmg, float heroDirection, bool instantCrush) => hits.Add(dmg);
+}

@@ -1,0 +1,141 @@
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Progress;
+using Velmoran.Game.Tests.Progress;
+
+namespace Velmoran.Game.Tests.Heroes;
+
+[Collection(GlobalRecords.Name)]
+public sealed class MovementInputTests : IDisposable
+{
+    private readonly HeroFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Theory]
+    [InlineData(false, false, false, false, 0)]
+    [InlineData(true, false, false, false, -1)]
+    [InlineData(false, true, false, false, 1)]
+    [InlineData(false, false, false, true, 1)]
+    [InlineData(true, true, false, false, -1)]
+    [InlineData(false, false, true, true, -1)]
+    [InlineData(true, false, false, true, -1)]
+    [InlineData(false, true, true, false, -1)]
+    public void Left_wins_over_right_from_keys_and_buttons(bool leftKey, bool rightKey, bool leftTouch, bool rightTouch, int expected)
+    {
+        f.Engine.Input.SetKey(Keys.Left, leftKey);
+        f.Engine.Input.SetKey(Keys.Right, rightKey);
+        f.Movement.touchMoveLeft = leftTouch;
+        f.Movement.touchMoveRight = rightTouch;
+
+        f.Step();
+
+        Assert.Equal(expected, f.Movement.movementDirection);
+        Assert.Equal(expected != 0, f.Hero.FindChild("Hero_legs")!.GetComponent<Platform.Animation.Animator>()!.GetBool("isRunning"));
+    }
+
+    [Fact]
+    public void Running_turns_the_hero_to_face_its_direction_and_keeps_its_size()
+    {
+        f.Hero.localScale = new(1.5f, 2f, 1f);
+        f.Movement.touchMoveLeft = true;
+        f.Step();
+        Assert.Equal(new Microsoft.Xna.Framework.Vector3(-1.5f, 2f, 1f), f.Hero.localScale);
+
+        f.Movement.touchMoveLeft = false;
+        f.Step();
+        Assert.Equal(-1.5f, f.Hero.localScale.X);
+    }
+
+    [Fact]
+    public void Each_jump_spends_one_of_two_and_a_held_button_jumps_once()
+    {
+        f.Movement.touchJump = true;
+        f.Step();
+        Assert.Equal(1, f.Movement.jumpNumber);
+        Assert.False(f.Movement.touchJump);
+        Assert.True(f.Played(Content.HeroTemplate.Sounds.Jump));
+
+        f.Audio.Played.Clear();
+        f.Tap(Keys.Space);
+        Assert.Equal(0, f.Movement.jumpNumber);
+        Assert.False(f.Played(Content.HeroTemplate.Sounds.Jump));
+
+        f.Movement.touchJump = true;
+        f.Step();
+        Assert.Equal(0, f.Movement.jumpNumber);
+        Assert.False(f.Movement.touchJump);
+    }
+
+    [Fact]
+    public void Holding_the_jump_key_jumps_only_on_the_frame_it_goes_down()
+    {
+        f.Engine.Input.SetKey(Keys.Space, true);
+        f.Step(5);
+        Assert.Equal(1, f.Movement.jumpNumber);
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("end")]
+    public void A_paused_or_ended_game_takes_no_input(string why)
+    {
+        if (why == "paused") GameTempSettings.gameIsPaused = true;
+        else GameTempSettings.gameEnd = true;
+        f.Movement.touchMoveLeft = true;
+        f.Movement.touchJump = true;
+        f.Movement.touchAttack = true;
+
+        f.Step();
+
+        Assert.Equal(0, f.Movement.movementDirection);
+        Assert.Equal(2, f.Movement.jumpNumber);
+        Assert.True(f.Movement.canAttack);
+    }
+
+    [Fact]
+    public void The_action_key_uses_an_item_once_until_the_button_release_resets_it_and_stands_the_hero_still()
+    {
+        var item = f.Scene.CreateObject("Chest").AddComponent<TargetItem>();
+        var reach = f.Hero.FindChild("Touch_area")!.GetComponent<TouchItem>()!;
+        reach.touchedItem = item.gameObject;
+
+        f.Tap(Keys.LeftShift);
+        Assert.True(item.used);
+        Assert.True(f.Movement.touchOnceOnly);
+        Assert.True(f.Movement.isBusy);
+
+        f.Movement.touchMoveRight = true;
+        f.Step();
+        Assert.Equal(0, f.Movement.movementDirection);
+
+        f.StepSeconds(0.34f);
+        Assert.False(f.Movement.isBusy);
+        f.Step();
+        Assert.Equal(1, f.Movement.movementDirection);
+
+        item.used = false;
+        f.Tap(Keys.LeftShift);
+        Assert.False(item.used);
+
+        f.Movement.resetTouchOnce();
+        f.Tap(Keys.LeftShift);
+        Assert.True(item.used);
+    }
+
+    [Fact]
+    public void After_the_end_sign_the_run_animation_holds_while_the_hero_is_pushed_out()
+    {
+        f.Movement.touchMoveRight = true;
+        f.Step();
+        f.Movement.touchMoveRight = false;
+        GameTempSettings.gameIsFinished = true;
+
+        f.Step(30);
+
+        Assert.Equal(1, f.Movement.movementDirection);
+        var body = f.Hero.FindChild("Hero_body")!.GetComponent<Platform.Animation.Animator>()!;
+        Assert.True(body.GetBool("isRunning"));
+        Assert.False(body.GetBool("isJumping"));
+    }
+}
