@@ -139,7 +139,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
         if (drewWorld) world!.Present();
-        if (engine.HasScene) ui!.Draw(engine.Scene, width, height);
+        if (engine.HasScene) ui!.Draw(engine.Interface);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);

@@ -1,20 +1,23 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Velmoran.Platform.Core;
 using Velmoran.Platform.UI;
 
 namespace Velmoran.Desktop.Rendering;
 
 /// <summary>
-/// Draws every active canvas over the world at window resolution, lowest sort order first, each
-/// canvas's widgets in hierarchy order (parents under their children), one batch for all.
+/// Draws the interface over the world at window resolution, in the order the engine's interface
+/// system lays it out: images (sprite or plain colour, cut to their fill) and text labels, widgets
+/// that do not react dimmed, the focused button outlined. One batch for everything.
 /// </summary>
 internal sealed class InterfaceRenderer
 {
+    /// <summary>How a widget that does not react is shown: greyed and half transparent.</summary>
+    private static readonly Vector4 Dimmed = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private static readonly Color FocusOutline = new(255, 226, 160);
+
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
     private readonly TextRenderer text;
-    private Canvas[] canvases = new Canvas[8];
 
     public InterfaceRenderer(SpriteBatch batch, TextureCache textures, TextRenderer text)
     {
@@ -23,89 +26,53 @@ internal sealed class InterfaceRenderer
         this.text = text;
     }
 
-    public void Draw(Scene scene, int windowWidth, int windowHeight)
+    public void Draw(InterfaceSystem system)
     {
-        int count = SortedCanvases(scene);
-        if (count == 0) return;
+        system.Layout();
+        var items = system.Items;
+        if (items.Count == 0) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < items.Count; i++)
         {
-            var canvas = canvases[i];
-            var root = CanvasLayout.Root(canvas, windowWidth, windowHeight);
-            DrawTree(canvas.gameObject, root, 1f, windowHeight);
+            var item = items[i];
+            var tint = item.interactable ? Vector4.One : Dimmed;
+            tint.W *= Math.Clamp(item.alpha, 0f, 1f);
+            if (tint.W <= 0f) continue;
+            if (item.image != null)
+            {
+                DrawImage(item.image, item.screenRect, tint);
+                if (item.button != null && item.button == system.focused) Outline(item.screenRect, Math.Max(2f, item.pixelScale * 4f), tint.W);
+            }
+            else if (item.text != null && item.text.text.Length > 0)
+                text.Draw(batch, item.text, item.screenRect, item.pixelScale, Tinted(item.text.color, tint));
         }
         batch.End();
     }
 
-    /// <summary>The active canvases, stably sorted by sort order (insertion sort: a handful).</summary>
-    private int SortedCanvases(Scene scene)
+    internal static Color Tinted(Color color, Vector4 tint) => WorldRenderer.Premultiply(color, new Color(tint));
+
+    private void DrawImage(Image image, UIRect rect, Vector4 tint)
     {
-        var tracked = scene.Tracked<Canvas>();
-        int count = 0;
-        for (int i = 0; i < tracked.Count; i++)
-        {
-            var c = tracked[i];
-            if (!c.gameObject.activeInHierarchy) continue;
-            // A canvas nested in another is drawn as part of its parent's tree.
-            if (c.gameObject.parent?.GetComponentInParent<Canvas>() != null) continue;
-            if (count == canvases.Length) Array.Resize(ref canvases, count * 2);
-            int at = count++;
-            while (at > 0 && canvases[at - 1].sortOrder > c.sortOrder)
-            {
-                canvases[at] = canvases[at - 1];
-                at--;
-            }
-            canvases[at] = c;
-        }
-        return count;
-    }
-
-    private void DrawTree(GameObject node, in LayoutBox parent, float parentAlpha, int windowHeight)
-    {
-        var box = CanvasLayout.Child(node, parent);
-        float alpha = parentAlpha;
-        var group = node.GetComponent<CanvasGroup>();
-        if (group != null) alpha *= Math.Clamp(group.alpha, 0f, 1f);
-        if (alpha <= 0f) return;
-
-        var image = node.GetComponent<Image>();
-        if (image != null && image.enabled) DrawImage(image, box, alpha, windowHeight);
-        var label = node.GetComponent<Text>();
-        if (label != null && label.enabled && label.text.Length > 0)
-            text.Draw(batch, label, box.ToScreen(windowHeight), box.scale, alpha);
-
-        for (int i = 0; i < node.childCount; i++)
-        {
-            var child = node.GetChild(i);
-            if (child.activeSelf && !child.isDestroyed) DrawTree(child, box, alpha, windowHeight);
-        }
-    }
-
-    private void DrawImage(Image image, in LayoutBox box, float alpha, int windowHeight)
-    {
-        var color = image.color;
-        var tint = WorldRenderer.Premultiply(new Color(color.R, color.G, color.B, (byte)(color.A * alpha)), Color.White);
-        if (tint.A == 0) return;
-        var screen = box.ToScreen(windowHeight);
+        var color = Tinted(image.color, tint);
         float fill = Math.Clamp(image.fillAmount, 0f, 1f);
-        if (fill <= 0f || screen.Width <= 0f || screen.Height <= 0f) return;
+        if (color.A == 0 || fill <= 0f || rect.width <= 0f || rect.height <= 0f) return;
 
         var sprite = image.sprite;
-        Texture2D texture = sprite == null ? textures.White : textures.Get(sprite.atlas.imagePath);
-        Rectangle source = sprite?.source ?? new Rectangle(0, 0, 1, 1);
+        var texture = sprite == null ? textures.White : textures.Get(sprite.atlas.imagePath);
+        var source = sprite?.source ?? new Rectangle(0, 0, 1, 1);
+        float x = rect.x, y = rect.y, w = rect.width, h = rect.height;
         if (fill < 1f)
         {
             if (image.fillMethod == FillMethod.Horizontal)
             {
-                screen.Width *= fill;
+                w *= fill;
                 if (sprite != null) source.Width = Math.Max(1, (int)MathF.Round(source.Width * fill));
             }
             else
             {
-                // Vertical (and radial, drawn as a rising level): fills from the bottom edge.
-                float cut = screen.Height * (1f - fill);
-                screen.Y += cut;
-                screen.Height -= cut;
+                // Vertical (and radial, shown as a rising level) fills up from the bottom edge.
+                y += h * (1f - fill);
+                h *= fill;
                 if (sprite != null)
                 {
                     int keep = Math.Max(1, (int)MathF.Round(source.Height * fill));
@@ -114,7 +81,22 @@ internal sealed class InterfaceRenderer
                 }
             }
         }
-        batch.Draw(texture, new Rectangle((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y),
-            (int)MathF.Round(screen.Width), (int)MathF.Round(screen.Height)), source, tint);
+        batch.Draw(texture, Snap(x, y, w, h), source, color);
+    }
+
+    private void Outline(UIRect r, float thickness, float alpha)
+    {
+        var color = FocusOutline * alpha;
+        batch.Draw(textures.White, Snap(r.x - thickness, r.y - thickness, r.width + 2 * thickness, thickness), color);
+        batch.Draw(textures.White, Snap(r.x - thickness, r.yMax, r.width + 2 * thickness, thickness), color);
+        batch.Draw(textures.White, Snap(r.x - thickness, r.y, thickness, r.height), color);
+        batch.Draw(textures.White, Snap(r.xMax, r.y, thickness, r.height), color);
+    }
+
+    /// <summary>Whole window pixels, edges rounded (not sizes), so neighbours never gap or overlap.</summary>
+    private static Rectangle Snap(float x, float y, float w, float h)
+    {
+        int left = (int)MathF.Round(x), top = (int)MathF.Round(y);
+        return new Rectangle(left, top, (int)MathF.Round(x + w) - left, (int)MathF.Round(y + h) - top);
     }
 }

@@ -18,8 +18,7 @@ internal sealed class TextRenderer
     private readonly Log log;
     private readonly TextureCache textures;
     private readonly Dictionary<string, BitmapFont?> fonts = new();
-    private int[] lineStarts = new int[16];
-    private int[] lineEnds = new int[16];
+    private readonly TextLayout layout = new();
 
     public TextRenderer(Assets assets, Log log, TextureCache textures)
     {
@@ -51,30 +50,28 @@ internal sealed class TextRenderer
         return scale >= 1f ? MathF.Round(scale) : scale;
     }
 
-    public void Draw(SpriteBatch batch, Text label, RectangleF box, float canvasScale, float alpha)
+    /// <summary>Draws a label in its window rectangle; <paramref name="tint"/> is premultiplied.</summary>
+    public void Draw(SpriteBatch batch, Text label, UIRect box, float canvasScale, Color tint)
     {
         var font = Font(label.font);
-        if (font == null) return;
-        var c = label.color;
-        var tint = WorldRenderer.Premultiply(new Color(c.R, c.G, c.B, (byte)(c.A * alpha)), Color.White);
-        if (tint.A == 0) return;
+        if (font == null || tint.A == 0) return;
         float scale = PixelScale(label.fontSize, font.lineHeight, canvasScale);
         if (scale <= 0f) return;
 
         string s = label.text;
-        int lines = BreakLines(font, s, box.Width / scale);
+        int lines = layout.BreakLines(font, s, box.width / scale);
         float lineHeight = font.lineHeight * scale;
-        float y = MathF.Round(box.Y + (box.Height - lines * lineHeight) / 2f);
+        float y = MathF.Round(box.y + (box.height - lines * lineHeight) / 2f);
         var texture = textures.Get(font.imagePath);
         for (int line = 0; line < lines; line++, y += lineHeight)
         {
-            int start = lineStarts[line], end = lineEnds[line];
+            var (start, end) = layout.Line(line);
             float width = font.Measure(s, start, end) * scale;
             float x = label.alignment switch
             {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - width,
-                _ => box.X + (box.Width - width) / 2f,
+                TextAlign.Left => box.x,
+                TextAlign.Right => box.x + box.width - width,
+                _ => box.x + (box.width - width) / 2f,
             };
             x = MathF.Round(x);
             for (int i = start; i < end; i++)
@@ -91,47 +88,5 @@ internal sealed class TextRenderer
                 x += g.advance * scale;
             }
         }
-    }
-
-    /// <summary>Splits the text into lines no wider than <paramref name="maxWidth"/> font pixels
-    /// where a space allows; returns the line count (ranges in lineStarts/lineEnds).</summary>
-    internal int BreakLines(BitmapFont font, string s, float maxWidth)
-    {
-        int count = 0, start = 0, lastSpace = -1, width = 0;
-        for (int i = 0; i <= s.Length; i++)
-        {
-            if (i == s.Length || s[i] == '\n')
-            {
-                AddLine(ref count, start, i);
-                start = i + 1;
-                lastSpace = -1;
-                width = 0;
-                continue;
-            }
-            if (s[i] == ' ') lastSpace = i;
-            width += font.Advance(s[i]);
-            if (width > maxWidth && lastSpace > start)
-            {
-                AddLine(ref count, start, lastSpace);
-                start = lastSpace + 1;
-                lastSpace = -1;
-                width = font.Measure(s, start, i + 1);
-            }
-        }
-        return count;
-    }
-
-    internal (int Start, int End) LineRange(int line) => (lineStarts[line], lineEnds[line]);
-
-    private void AddLine(ref int count, int start, int end)
-    {
-        if (count == lineStarts.Length)
-        {
-            Array.Resize(ref lineStarts, count * 2);
-            Array.Resize(ref lineEnds, count * 2);
-        }
-        lineStarts[count] = start;
-        lineEnds[count] = end;
-        count++;
     }
 }

@@ -1,0 +1,144 @@
+using System.Buffers.Binary;
+using Microsoft.Xna.Framework;
+using Velmoran.Desktop.Audio;
+using Velmoran.Desktop.Tests.Support;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Content;
+using Velmoran.Platform.Diagnostics;
+
+namespace Velmoran.Desktop.Tests.Audio;
+
+/// <summary>The real audio device (OpenAL writing its mix to a file): voices, their lifetimes, and
+/// that sound really comes out.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DeviceAudioTests(HostEnvironment host) : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "velmoran-sounds-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new() { WriteToConsole = false };
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>A 16-bit mono WAV of a sine tone.</summary>
+    private string Tone(string name, float seconds, int rate = 22050)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "sounds"));
+        int samples = (int)(seconds * rate);
+        var wav = new byte[44 + samples * 2];
+        "RIFF"u8.CopyTo(wav);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + samples * 2);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), samples * 2);
+        for (int i = 0; i < samples; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + 2 * i), (short)(20000 * MathF.Sin(i * 2 * MathF.PI * 440 / rate)));
+        File.WriteAllBytes(Path.Combine(root, "sounds", name), wav);
+        return "sounds/" + name;
+    }
+
+    private static void Wait(DeviceAudioOutput output, int milliseconds)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        while (DateTime.UtcNow < until)
+        {
+            FrameworkDispatcher.Update();
+            output.Update();
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>The loudest sample OpenAL has written so far, as a fraction of full scale.</summary>
+    private float CapturedPeak()
+    {
+        if (!File.Exists(host.AudioCapture)) return 0f;
+        byte[] bytes;
+        using (var f = new FileStream(host.AudioCapture, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            bytes = new byte[f.Length];
+            f.ReadExactly(bytes);
+        }
+        int at = 12, bits = 16, format = 1;
+        while (at + 8 <= bytes.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4));
+            if (id == "fmt ")
+            {
+                format = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 8));
+                bits = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 22));
+                if (format == 0xFFFE) format = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 32));
+            }
+            if (id == "data") { at += 8; break; }
+            at += 8 + size;
+        }
+        float peak = 0f;
+        for (int i = at; i + bits / 8 <= bytes.Length; i += bits / 8)
+        {
+            float v = bits switch
+            {
+                8 => (bytes[i] - 128) / 128f,
+                16 => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i)) / 32768f,
+                32 when format == 3 => BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(i)),
+                _ => BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i)) / 2147483648f,
+            };
+            peak = Math.Max(peak, Math.Abs(v));
+        }
+        return peak;
+    }
+
+    [WindowFact]
+    public void Voices_play_pause_resume_and_stop_and_the_sound_reaches_the_device()
+    {
+        using var output = DeviceAudioOutput.Open(new Assets(root, log), log);
+        var loop = new AudioClip(Tone("hum.wav", 0.25f));
+        int voice = output.Play(loop, 1f, loop: true);
+        Assert.True(output.IsPlaying(voice));
+        Assert.Equal(0.25f, loop.length, 2);
+
+        Wait(output, 400);
+        Assert.True(output.IsPlaying(voice), "a looping voice plays on past its clip's end");
+        output.Pause(voice);
+        Assert.False(output.IsPlaying(voice));
+        output.Resume(voice);
+        Assert.True(output.IsPlaying(voice));
+        output.SetVolume(voice, 0.2f);
+        output.Stop(voice);
+        Assert.False(output.IsPlaying(voice));
+        Assert.Equal(0, output.VoiceCount);
+
+        int shot = output.Play(new AudioClip(Tone("blip.wav", 0.05f)), 1f, loop: false);
+        Assert.True(output.IsPlaying(shot));
+        Wait(output, 300);
+        Assert.False(output.IsPlaying(shot));
+        Assert.Equal(0, output.VoiceCount);
+
+        Assert.True(CapturedPeak() > 0.2f, "the tone was mixed out to the device");
+        Assert.Empty(log.Lines);
+    }
+
+    [WindowFact]
+    public void A_missing_or_broken_sound_is_logged_once_and_plays_nothing()
+    {
+        using var output = DeviceAudioOutput.Open(new Assets(root, log), log);
+        Directory.CreateDirectory(Path.Combine(root, "sounds"));
+        File.WriteAllText(Path.Combine(root, "sounds", "broken.wav"), "not a wave file");
+        foreach (var path in new[] { "sounds/missing.wav", "sounds/broken.wav" })
+        {
+            var clip = new AudioClip(path);
+            Assert.Equal(0, output.Play(clip, 1f, false));
+            Assert.Equal(0, output.Play(clip, 1f, false));
+            Assert.False(output.IsPlaying(0));
+        }
+        Assert.Equal(2, log.Lines.Count);
+        Assert.All(log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+    }
+}

@@ -1,0 +1,49 @@
+using Velmoran.Desktop.Rendering;
+using Velmoran.Platform.Content;
+
+namespace Velmoran.Desktop.Tests.Rendering;
+
+public sealed class TextLayoutTests
+{
+    // Every glyph advances 6 font pixels, a space 3.
+    private static readonly BitmapFont Font = new("fonts/test", "test.png", 8, 7, new Dictionary<char, Glyph>
+    {
+        ['a'] = new(0, 0, 5, 7, 0, 0, 6), ['b'] = new(0, 0, 5, 7, 0, 0, 6), ['?'] = new(0, 0, 5, 7, 0, 0, 6),
+        [' '] = new(0, 0, 0, 0, 0, 0, 3),
+    });
+
+    [Theory]
+    [InlineData("aa bb", 1000f, new[] { "aa bb" })]
+    [InlineData("aa bb", 27f, new[] { "aa bb" })]          // exactly fits: 6+6+3+6+6
+    [InlineData("aa bb", 26f, new[] { "aa", "bb" })]       // breaks at the space, which is dropped
+    [InlineData("aa bb aa", 30f, new[] { "aa bb", "aa" })]
+    [InlineData("aaaaaa", 10f, new[] { "aaaaaa" })]        // one long word stays whole
+    [InlineData("aa\nbb", 1000f, new[] { "aa", "bb" })]
+    [InlineData("aa\n\nbb", 1000f, new[] { "aa", "", "bb" })]
+    [InlineData("", 100f, new[] { "" })]
+    public void Lines_break_at_newlines_and_at_the_last_space_that_keeps_them_inside(string text, float width, string[] lines)
+    {
+        var layout = new TextLayout();
+        int count = layout.BreakLines(Font, text, width);
+        var got = Enumerable.Range(0, count).Select(i => { var (s, e) = layout.Line(i); return text[s..e]; });
+        Assert.Equal(lines, got);
+    }
+
+    [Fact]
+    public void Characters_the_font_lacks_take_the_question_mark()
+    {
+        Assert.True(Font.TryGlyph('ж', out var g));
+        Assert.Equal(Font.Glyphs['?'], g);
+        Assert.Equal(18, Font.Measure("aжb", 0, 3));
+    }
+
+    [Theory]
+    [InlineData(36f, 12, 720f / 1080f, 2f)]     // 24 window pixels for a 12-pixel line: twice
+    [InlineData(48f, 12, 1f, 4f)]
+    [InlineData(40f, 12, 1f, 3f)]               // 3.33 rounds to a whole 3 so glyphs stay crisp
+    [InlineData(6f, 12, 1f, 0.5f)]              // below one pixel it shrinks smoothly
+    public void Pixel_fonts_are_drawn_at_whole_multiples_when_enlarged(float fontSize, int lineHeight, float canvasScale, float expected)
+    {
+        Assert.Equal(expected, TextRenderer.PixelScale(fontSize, lineHeight, canvasScale), 4);
+    }
+}
