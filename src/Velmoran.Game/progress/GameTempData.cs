@@ -91,6 +91,7 @@ public static partial class GameTempData
         };
         pointSkillHandles();
         gameData = null;
+        reportedCounterText = null;
     }
 
     /// <summary>Points the named handles at entries 0-7 of <see cref="skillData"/>, so that learning
@@ -132,11 +133,18 @@ public static partial class GameTempData
     public static void setManaPotions(int potions) =>
         protectedManaPotions = addToCounter(protectedManaPotions, potionsFactor, potions, "mana potions");
 
+    // The interface reads the counters every frame: a bad text is reported once, not every frame.
+    private static string? reportedCounterText;
+
     private static int readCounter(string text, int factor, string counter)
     {
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var product))
             return product / factor;
-        FetchData.storage?.Log.Error(counter + " counter holds \"" + text + "\", which is not a number; it reads as 0");
+        if (!ReferenceEquals(text, reportedCounterText))
+        {
+            reportedCounterText = text;
+            FetchData.storage?.Log.Error(counter + " counter holds \"" + text + "\", which is not a number; it reads as 0");
+        }
         return 0;
     }
 

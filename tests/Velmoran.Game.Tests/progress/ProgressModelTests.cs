@@ -101,8 +101,8 @@ public sealed class ProgressModelTests : IDisposable
     public void A_counter_text_that_is_not_a_number_reads_as_zero_and_is_logged(string text)
     {
         GameTempData.protectedCoins = text;
-        Assert.Equal(0, GameTempData.getCoins());
-        Assert.Contains(fixture.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("coins"));
+        for (int frame = 0; frame < 3; frame++) Assert.Equal(0, GameTempData.getCoins());
+        Assert.Single(fixture.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("coins"));
 
         GameTempData.setCoins(2);
         Assert.Equal(2, GameTempData.getCoins());

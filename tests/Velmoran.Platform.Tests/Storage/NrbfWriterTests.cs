@@ -17,8 +17,8 @@ public class NrbfWriterTests
     {
         var needle = Encoding.UTF8.GetBytes(text);
         int count = 0;
-        for (int i = stream.AsSpan().IndexOf(needle); i >= 0; i = stream.AsSpan(i + 1).IndexOf(needle) is var j and >= 0 ? i + 1 + j : -1)
-            count++;
+        var rest = stream.AsSpan();
+        for (int at; (at = rest.IndexOf(needle)) >= 0; rest = rest[(at + 1)..]) count++;
         return count;
     }
 
