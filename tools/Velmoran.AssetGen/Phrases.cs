@@ -1,0 +1,160 @@
+using System.Text.Json.Nodes;
+
+namespace Velmoran.AssetGen;
+
+/// <summary>
+/// Every phrase of the game in its five languages, one row per phrase, so no language can lack a
+/// phrase. Written out as "content/lang/&lt;code&gt;.json". Texts may hold "\n" for a line break.
+/// </summary>
+public static class Phrases
+{
+    /// <summary>Language code, the name the game offers it under (as written in that language).</summary>
+    public static readonly (string Code, string Name)[] Languages =
+        [("en", "English"), ("de", "Deutsch"), ("fr", "Français"), ("es", "Español"), ("ru", "Русский")];
+
+    // key | English | Deutsch | Français | Español | Русский
+    private const string Table = """
+        language_english | English | English | English | English | English
+        language_german | Deutsch | Deutsch | Deutsch | Deutsch | Deutsch
+        language_french | Français | Français | Français | Français | Français
+        language_spanish | Español | Español | Español | Español | Español
+        language_russian | Русский | Русский | Русский | Русский | Русский
+        game_title | Velmoran | Velmoran | Velmoran | Velmoran | Велморан
+        menu_continue | Continue | Weiter | Continuer | Continuar | Продолжить
+        menu_new_game | New game | Neues Spiel | Nouvelle partie | Nueva partida | Новая игра
+        menu_levels | Levels | Level | Niveaux | Niveles | Уровни
+        menu_settings | Settings | Einstellungen | Paramètres | Ajustes | Настройки
+        menu_stats | Stats | Werte | Attributs | Atributos | Характеристики
+        menu_skills | Skills | Fähigkeiten | Talents | Habilidades | Умения
+        menu_store | Coin store | Münzladen | Boutique | Tienda | Магазин монет
+        menu_quit | Quit | Beenden | Quitter | Salir | Выход
+        menu_back | Back | Zurück | Retour | Atrás | Назад
+        menu_save | Save | Speichern | Sauvegarder | Guardar | Сохранить
+        menu_erase | Erase progress | Fortschritt löschen | Effacer la progression | Borrar progreso | Стереть прогресс
+        menu_main | Main menu | Hauptmenü | Menu principal | Menú principal | Главное меню
+        difficulty_title | Choose your path | Wähle deinen Weg | Choisis ta voie | Elige tu camino | Выбери свой путь
+        difficulty_easy | Wanderer (easy) | Wanderer (leicht) | Voyageur (facile) | Viajero (fácil) | Странник (легко)
+        difficulty_normal | Torch-bearer (normal) | Fackelträger (normal) | Porte-flambeau (normal) | Portador de la antorcha (normal) | Факелоносец (обычно)
+        dialog_yes | Yes | Ja | Oui | Sí | Да
+        dialog_no | No | Nein | Non | No | Нет
+        dialog_ok | OK | OK | OK | Vale | ОК
+        dialog_cancel | Cancel | Abbrechen | Annuler | Cancelar | Отмена
+        dialog_close | Close | Schließen | Fermer | Cerrar | Закрыть
+        dialog_new_game | Start a new game?\nYour saved progress will be lost. | Ein neues Spiel beginnen?\nDein gespeicherter Fortschritt geht verloren. | Commencer une nouvelle partie ?\nTa progression sera perdue. | ¿Empezar una nueva partida?\nSe perderá tu progreso guardado. | Начать новую игру?\nСохранённый прогресс будет потерян.
+        dialog_quit | Leave Velmoran? | Velmoran verlassen? | Quitter Velmoran ? | ¿Salir de Velmoran? | Покинуть Велморан?
+        pause_title | Paused | Pause | Pause | Pausa | Пауза
+        pause_resume | Resume | Fortsetzen | Reprendre | Reanudar | Продолжить
+        pause_restart | Restart level | Level neu starten | Recommencer le niveau | Reiniciar nivel | Начать уровень заново
+        death_title | Your torch has gone out | Deine Fackel ist erloschen | Ta torche s'est éteinte | Tu antorcha se ha apagado | Твой факел погас
+        death_revive | Watch a video to rise again | Video ansehen und wieder aufstehen | Regarde une vidéo pour te relever | Mira un vídeo para levantarte | Посмотри видео, чтобы восстать
+        death_retry | Try again | Noch einmal | Réessayer | Reintentar | Ещё раз
+        results_title | Level complete | Level geschafft | Niveau terminé | Nivel completado | Уровень пройден
+        results_coins | Coins found | Gefundene Münzen | Pièces trouvées | Monedas encontradas | Найдено монет
+        results_torches | Torches lit | Entzündete Fackeln | Torches allumées | Antorchas encendidas | Зажжено факелов
+        results_next | Next level | Nächstes Level | Niveau suivant | Siguiente nivel | Следующий уровень
+        results_reward | Watch a video for 5 coins | Video ansehen für 5 Münzen | Regarde une vidéo pour 5 pièces | Mira un vídeo y gana 5 monedas | Посмотри видео и получи 5 монет
+        levels_title | Choose a level | Wähle ein Level | Choisis un niveau | Elige un nivel | Выбери уровень
+        levels_locked | Locked | Gesperrt | Verrouillé | Bloqueado | Закрыто
+        stage_1 | The Deep Caves | Die tiefen Höhlen | Les cavernes profondes | Las cuevas profundas | Глубокие пещеры
+        stage_2 | The Whispering Forest | Der flüsternde Wald | La forêt murmurante | El bosque susurrante | Шепчущий лес
+        stage_3 | Castle Velmoran | Burg Velmoran | Le château de Velmoran | El castillo de Velmoran | Замок Велморан
+        stage_unlock | Open the stage | Abschnitt öffnen | Ouvrir la région | Abrir la región | Открыть этап
+        stage_torches_needed | Torches needed | Benötigte Fackeln | Torches nécessaires | Antorchas necesarias | Нужно факелов
+        shop_title | Trader | Händler | Marchand | Mercader | Торговец
+        shop_greeting | Light for the road? Potions, fresh from the brew. | Licht für den Weg? Tränke, frisch gebraut. | De la lumière pour la route ? Des potions toutes fraîches. | ¿Luz para el camino? Pociones recién hechas. | Свет в дорогу? Зелья, только что сварены.
+        shop_health_potion | Health potion | Heiltrank | Potion de soin | Poción de salud | Зелье здоровья
+        shop_mana_potion | Fire potion | Feuertrank | Potion de feu | Poción de fuego | Зелье огня
+        shop_buy | Buy | Kaufen | Acheter | Comprar | Купить
+        shop_not_enough | Not enough coins | Nicht genug Münzen | Pas assez de pièces | No tienes monedas suficientes | Недостаточно монет
+        store_title | Coin store | Münzladen | Boutique de pièces | Tienda de monedas | Магазин монет
+        store_pack | A pouch of 400 coins | Ein Beutel mit 400 Münzen | Une bourse de 400 pièces | Una bolsa de 400 monedas | Мешочек на 400 монет
+        store_thanks | Thank you! 400 coins added. | Danke! 400 Münzen erhalten. | Merci ! 400 pièces ajoutées. | ¡Gracias! Has recibido 400 monedas. | Спасибо! Получено 400 монет.
+        store_failed | The purchase did not go through. | Der Kauf ist fehlgeschlagen. | L'achat n'a pas abouti. | La compra no se ha completado. | Покупка не удалась.
+        stats_title | Stats | Werte | Attributs | Atributos | Характеристики
+        stats_strength | Strength | Stärke | Force | Fuerza | Сила
+        stats_agility | Agility | Gewandtheit | Agilité | Agilidad | Ловкость
+        stats_health | Health | Leben | Vie | Salud | Здоровье
+        stats_attack | Attack | Angriff | Attaque | Ataque | Атака
+        stats_attack_speed | Attack delay | Angriffspause | Délai d'attaque | Pausa de ataque | Пауза атаки
+        stats_level | Level | Stufe | Niveau | Nivel | Уровень
+        stats_upgrade | Upgrade | Verbessern | Améliorer | Mejorar | Улучшить
+        stats_max | Max | Max | Max | Máx | Макс
+        skills_title | Skills | Fähigkeiten | Talents | Habilidades | Умения
+        skills_unlock | Learn | Lernen | Apprendre | Aprender | Изучить
+        skills_unlocked | Learned | Gelernt | Appris | Aprendida | Изучено
+        skill_see_enemies_hp | See enemies' health | Feindesleben sehen | Voir la vie des ennemis | Ver la salud enemiga | Видеть здоровье врагов
+        skill_see_enemies_hp_info | A wounded enemy shows its health bar. | Verwundete Feinde zeigen ihr Leben. | Un ennemi blessé montre sa vie. | Los enemigos heridos muestran su salud. | Раненый враг показывает здоровье.
+        skill_destroy_item_hit | One hit destroys | Ein Schlag zerstört | Un coup détruit | Un golpe destruye | Один удар ломает
+        skill_destroy_item_hit_info | Crates and jars break at the first blow. | Kisten und Krüge zerbrechen beim ersten Schlag. | Caisses et jarres cèdent au premier coup. | Cajas y jarras se rompen al primer golpe. | Ящики и кувшины ломаются с первого удара.
+        skill_crit_chance | Critical strike | Kritischer Treffer | Coup critique | Golpe crítico | Критический удар
+        skill_crit_chance_info | Some sword hits deal one and a half times the damage. | Manche Schwerthiebe richten anderthalbfachen Schaden an. | Certains coups d'épée font une fois et demie les dégâts. | Algunos tajos causan una vez y media el daño. | Некоторые удары мечом наносят полуторный урон.
+        skill_evade_chance | Evasion | Ausweichen | Esquive | Esquiva | Уклонение
+        skill_evade_chance_info | Now and then a blow misses you. | Ab und zu verfehlt dich ein Schlag. | De temps en temps, un coup te manque. | De vez en cuando un golpe falla. | Иногда удар проходит мимо.
+        skill_drop_chance | Treasure hunter | Schatzsucher | Chasseur de trésors | Cazatesoros | Охотник за сокровищами
+        skill_drop_chance_info | Enemies and items drop more often. | Feinde und Dinge lassen öfter etwas fallen. | Ennemis et objets laissent plus souvent du butin. | Enemigos y objetos sueltan botín más a menudo. | Враги и предметы чаще оставляют добычу.
+        skill_torch_regen | Torch warmth | Fackelwärme | Chaleur du flambeau | Calor de la antorcha | Тепло факела
+        skill_torch_regen_info | Lighting a torch nearby heals you. | Eine Fackel in der Nähe zu entzünden heilt dich. | Allumer une torche proche te soigne. | Encender una antorcha cercana te cura. | Зажжённый рядом факел лечит тебя.
+        skill_trap_delay | Trap sense | Fallengespür | Instinct des pièges | Instinto de trampas | Чутьё ловушек
+        skill_trap_delay_info | Traps strike a little later. | Fallen schlagen etwas später zu. | Les pièges frappent un peu plus tard. | Las trampas golpean algo más tarde. | Ловушки срабатывают чуть позже.
+        skill_no_freeze | Warm blood | Warmes Blut | Sang chaud | Sangre caliente | Горячая кровь
+        skill_no_freeze_info | Frost can no longer slow you. | Frost kann dich nicht mehr bremsen. | Le gel ne te ralentit plus. | La escarcha ya no te frena. | Мороз больше не замедляет тебя.
+        settings_title | Settings | Einstellungen | Paramètres | Ajustes | Настройки
+        settings_music | Music | Musik | Musique | Música | Музыка
+        settings_effects | Effects | Effekte | Effets | Efectos | Эффекты
+        settings_controls_size | Button size | Tastengröße | Taille des boutons | Tamaño de botones | Размер кнопок
+        settings_language | Language | Sprache | Langue | Idioma | Язык
+        settings_controls | Move the buttons | Tasten verschieben | Déplacer les boutons | Mover los botones | Переместить кнопки
+        settings_controls_hint | Drag a button to where your thumb likes it. | Zieh eine Taste dorthin, wo dein Daumen sie mag. | Fais glisser un bouton là où ton pouce le veut. | Arrastra un botón adonde tu pulgar lo prefiera. | Перетащи кнопку туда, где её удобно нажимать.
+        settings_save | Save | Speichern | Enregistrer | Guardar | Сохранить
+        settings_cancel | Cancel | Abbrechen | Annuler | Cancelar | Отмена
+        settings_reset | Reset | Zurücksetzen | Réinitialiser | Restablecer | Сбросить
+        hud_level | Level | Level | Niveau | Nivel | Уровень
+        loading | Loading… | Lädt… | Chargement… | Cargando… | Загрузка…
+        advert_not_ready | No video is ready right now. Try again later. | Gerade ist kein Video bereit. Versuch es später. | Aucune vidéo n'est prête. Réessaie plus tard. | No hay ningún vídeo listo. Inténtalo más tarde. | Видео пока нет. Попробуй позже.
+        advert_no_connection | No connection. Check your network. | Keine Verbindung. Prüfe dein Netz. | Pas de connexion. Vérifie ton réseau. | Sin conexión. Revisa tu red. | Нет соединения. Проверь сеть.
+        advert_skipped | Watch the video to the end to get the reward. | Sieh das Video bis zum Ende, um die Belohnung zu erhalten. | Regarde la vidéo jusqu'au bout pour la récompense. | Mira el vídeo hasta el final para recibir el premio. | Досмотри видео до конца, чтобы получить награду.
+        advert_reward | Reward received! | Belohnung erhalten! | Récompense reçue ! | ¡Premio recibido! | Награда получена!
+        sign_11_move | Welcome, torch-bearer.\nRun with the arrow keys; jump with the space bar, and once more in the air to leap twice. | Willkommen, Fackelträger.\nLauf mit den Pfeiltasten; spring mit der Leertaste, und in der Luft ein zweites Mal. | Bienvenue, porte-flambeau.\nCours avec les flèches ; saute avec la barre d'espace, et encore une fois en l'air. | Bienvenido, portador de la antorcha.\nCorre con las flechas; salta con la barra espaciadora, y otra vez en el aire. | Добро пожаловать, факелоносец.\nБеги стрелками; прыгай пробелом, а в воздухе ещё раз.
+        sign_11_torch | The dark has swallowed these caves.\nStand by a torch and press the action button (left Shift) to light it. Every torch you light is remembered. | Die Dunkelheit hat diese Höhlen verschlungen.\nStell dich an eine Fackel und drück die Aktionstaste (linke Umschalttaste), um sie zu entzünden. Jede Fackel zählt. | L'obscurité a englouti ces cavernes.\nPlace-toi près d'une torche et appuie sur le bouton d'action (Maj gauche) pour l'allumer. Chaque torche compte. | La oscuridad ha devorado estas cuevas.\nPonte junto a una antorcha y pulsa el botón de acción (Mayús izquierda) para encenderla. Cada antorcha cuenta. | Тьма поглотила эти пещеры.\nВстань у факела и нажми кнопку действия (левый Shift), чтобы зажечь его. Каждый факел на счету.
+        sign_11_attack | Strike with your sword: the left Ctrl key or the sword button. | Schlag mit dem Schwert zu: linke Strg-Taste oder die Schwerttaste. | Frappe avec ton épée : Ctrl gauche ou le bouton de l'épée. | Ataca con la espada: Ctrl izquierda o el botón de la espada. | Бей мечом: левый Ctrl или кнопка с мечом.
+        sign_12_crates | Crates and jars hide coins. Break them! | In Kisten und Krügen stecken Münzen. Zerschlag sie! | Les caisses et les jarres cachent des pièces. Brise-les ! | Las cajas y jarras esconden monedas. ¡Rómpelas! | В ящиках и кувшинах прячутся монеты. Разбей их!
+        sign_13_enemies | Something moves in the dark ahead. Strike before it strikes you. | Vor dir regt sich etwas im Dunkeln. Schlag zu, bevor es zuschlägt. | Quelque chose bouge dans l'ombre. Frappe avant d'être frappé. | Algo se mueve en la oscuridad. Golpea antes de que te golpee. | Впереди во тьме что-то шевелится. Ударь первым.
+        sign_14_fire | Cast fire with the flame button. Gems bring its charges back. | Wirf Feuer mit der Flammentaste. Edelsteine laden es wieder auf. | Lance le feu avec le bouton de flamme. Les gemmes rechargent ses charges. | Lanza fuego con el botón de la llama. Las gemas recargan sus cargas. | Мечи огонь кнопкой пламени. Самоцветы восстанавливают заряды.
+        sign_15_traps | Mind the spikes. Old stones click underfoot and wake old traps. | Achtung, Stacheln! Alte Steine klicken unter den Füßen und wecken alte Fallen. | Gare aux pics. Les vieilles dalles cliquettent et réveillent les pièges. | Cuidado con los pinchos. Las losas viejas crujen y despiertan trampas. | Берегись шипов. Старые плиты щёлкают под ногами и будят ловушки.
+        sign_16_shop | A trader has made camp ahead. Potions heal wounds and restore your fire. | Vor dir lagert ein Händler. Tränke heilen Wunden und geben dir Feuer zurück. | Un marchand campe plus loin. Les potions soignent et rendent ton feu. | Un mercader acampa más adelante. Las pociones curan y devuelven tu fuego. | Впереди стоянка торговца. Зелья лечат раны и возвращают огонь.
+        sign_17_rocks | The ceiling here is cracked. Do not linger. | Die Decke hier ist rissig. Bleib nicht stehen. | Le plafond est fissuré ici. Ne traîne pas. | El techo está agrietado. No te entretengas. | Свод здесь треснул. Не задерживайся.
+        sign_18_exit | The caves end here. The forest waits beyond. | Hier enden die Höhlen. Dahinter wartet der Wald. | Les cavernes s'arrêtent ici. La forêt attend au-delà. | Aquí terminan las cuevas. Más allá espera el bosque. | Здесь пещеры кончаются. Дальше ждёт лес.
+        sign_free_fire | The flames answer freely here: your fire never runs out. | Hier antworten die Flammen frei: dein Feuer geht nie aus. | Ici, les flammes répondent librement : ton feu ne s'épuise pas. | Aquí las llamas responden libres: tu fuego nunca se agota. | Здесь пламя отвечает свободно: твой огонь не иссякнет.
+        sign_free_fire_end | The free flame fades. | Die freie Flamme verlischt. | La flamme libre s'estompe. | La llama libre se desvanece. | Свободное пламя угасает.
+        sign_quake | The earth is shaking! Run! | Die Erde bebt! Lauf! | La terre tremble ! Cours ! | ¡La tierra tiembla! ¡Corre! | Земля дрожит! Беги!
+        sign_rock_fell | Rocks have sealed the way back. | Felsen versperren den Rückweg. | Des rochers ont bouché le chemin du retour. | Las rocas han cerrado el camino de vuelta. | Камни завалили путь назад.
+        sign_potions_unlocked | You can now carry potions. Use them from the flask buttons. | Du kannst jetzt Tränke tragen. Nutze sie mit den Flaschentasten. | Tu peux maintenant porter des potions. Utilise-les avec les boutons de fiole. | Ya puedes llevar pociones. Úsalas con los botones del frasco. | Теперь ты можешь носить зелья. Пей их кнопками с флаконом.
+        sign_skills_unlocked | The fire is yours now. New skills can be learned. | Das Feuer gehört jetzt dir. Neue Fähigkeiten warten. | Le feu t'appartient. De nouveaux talents t'attendent. | El fuego es tuyo. Puedes aprender nuevas habilidades. | Теперь огонь твой. Можно изучать новые умения.
+        titles_end | The last torch burns. Velmoran sees the light again.\nThank you for playing. | Die letzte Fackel brennt. Velmoran sieht wieder Licht.\nDanke fürs Spielen. | La dernière torche brûle. Velmoran revoit la lumière.\nMerci d'avoir joué. | Arde la última antorcha. Velmoran vuelve a ver la luz.\nGracias por jugar. | Горит последний факел. Велморан снова видит свет.\nСпасибо за игру.
+        """;
+
+    public static readonly Dictionary<string, string[]> Rows = Parse();
+
+    private static Dictionary<string, string[]> Parse()
+    {
+        var rows = new Dictionary<string, string[]>();
+        foreach (var line in Table.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var cells = line.Split('|', StringSplitOptions.TrimEntries);
+            if (cells.Length != Languages.Length + 1) throw new InvalidDataException("phrase row needs every language: " + cells[0]);
+            if (!rows.TryAdd(cells[0], cells[1..].Select(c => c.Replace("\\n", "\n")).ToArray()))
+                throw new InvalidDataException("phrase twice: " + cells[0]);
+        }
+        return rows;
+    }
+
+    public static void Build(Output output)
+    {
+        for (int l = 0; l < Languages.Length; l++)
+        {
+            var phrases = new JsonObject();
+            foreach (var (key, texts) in Rows) phrases[key] = texts[l];
+            output.WriteJson($"lang/{Languages[l].Code}.json", new JsonObject { ["language"] = Languages[l].Name, ["phrases"] = phrases });
+        }
+    }
+}
