@@ -1,4 +1,4 @@
-using Velmoran.Game.content;
+using Velmoran.Game.Content;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Core;
 
@@ -7,14 +7,13 @@ namespace Velmoran.Game;
 /// <summary>Where a host hands the engine to the game: the scenes it can load and the first one.</summary>
 public static class GameSetup
 {
-    public const string MenuScene = "menu";
-
     /// <summary>The scene the application starts in.</summary>
-    public static string FirstScene => MenuScene;
+    public static string FirstScene => MenuScene.Name;
 
     public static void Configure(Engine engine)
     {
         FetchData.storage = engine.SaveFolder;
-        engine.RegisterScene(MenuScene, MenuRoom.Build);
+        engine.RegisterScene(MenuScene.Name, MenuScene.Build);
+        engine.RegisterScene(TitlesScene.Name, TitlesScene.Build);
     }
 }

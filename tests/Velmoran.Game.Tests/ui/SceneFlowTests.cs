@@ -1,3 +1,6 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Game.Content;
+using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Game.UI;
@@ -333,6 +336,55 @@ public sealed class SceneFlowTests : IDisposable
         Assert.True(button.activeSelf);
         fixture.StepSeconds(0.1f);
         Assert.Equal(started, button.activeSelf);
+    }
+
+    [Fact]
+    public void The_game_loader_starts_after_the_hero_and_applies_the_saved_stats_to_it()
+    {
+        GameTempData.strengthLevel = 4;
+        GameTempData.saveStats();
+        GameTempData.strengthLevel = 1;
+        var scene = fixture.Start("14");
+        // The settings object comes first in the scene, the hero after it.
+        var settings = scene.CreateObject("Settings");
+        var stats = settings.AddComponent<UIUpdateHeroStatsText>();
+        settings.AddComponent<UILoadGame>();
+        settings.AddComponent<SettingsLevel>().currentLevel = 14;
+        var hero = HeroTemplate.Place(scene, Vector3.Zero).GetComponent<Movement>()!;
+        stats.heroStats = hero;
+
+        fixture.Step();
+
+        Assert.Equal(14, GameTempData.currentLevel);
+        Assert.Equal(4, GameTempData.strengthLevel);
+        Assert.Equal(GameTempData.strengthData[3].statPrimary, hero.hero!.maxHealth);
+    }
+
+    [Fact]
+    public void The_game_loader_of_a_scene_that_is_no_level_keeps_the_current_level()
+    {
+        GameTempData.currentLevel = 14;
+        var scene = fixture.Start("menu");
+        var settings = scene.CreateObject("Settings");
+        settings.AddComponent<UILoadGame>();
+        settings.AddComponent<SettingsLevel>();
+        fixture.Step();
+        Assert.Equal(14, GameTempData.currentLevel);
+    }
+
+    [Fact]
+    public void Coins_and_levels_not_saved_before_a_scene_change_are_replaced_by_the_saves()
+    {
+        GameTempData.setCoins(20);
+        GameTempData.saveCoins();
+        GameTempData.saveGame();
+        GameTempData.setCoins(15);
+        GameTempData.revealedLevels.Add(12);
+        var scene = fixture.Start("menu");
+        scene.CreateObject("Settings").AddComponent<UILoadGame>();
+        fixture.Step();
+        Assert.Equal(20, GameTempData.getCoins());
+        Assert.Equal([11], GameTempData.revealedLevels);
     }
 
     [Fact]

@@ -1,0 +1,153 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Game.UI;
+using Velmoran.Platform.Animation;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.UI;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>
+/// Small builders for the interface: rectangles, panels, labels, buttons and dialogs in the look
+/// the menus share (dark stone with an ember trim, warm text).
+/// </summary>
+public static class InterfaceKit
+{
+    public static readonly Color Ink = new(12, 10, 14);
+    public static readonly Color Stone = new(34, 30, 38, 235);
+    public static readonly Color StoneLight = new(58, 50, 58);
+    public static readonly Color Ember = new(196, 102, 38);
+    public static readonly Color Parchment = new(246, 222, 178);
+    public static readonly Color Gold = new(255, 206, 120);
+
+    public const string BodyFont = "fonts/body";
+    public const string TitleFont = "fonts/title";
+    public const string ClickSound = "sounds/ui_click.wav";
+
+    public static GameObject Canvas(Scene scene, string name, int sortOrder)
+    {
+        var go = scene.CreateObject(name);
+        go.AddComponent<Canvas>().sortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent, its pivot at its centre.</summary>
+    public static GameObject Rect(Scene scene, string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = scene.CreateObject(name, parent: parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = rect.anchorMax = anchor;
+        rect.anchoredPosition = position;
+        rect.sizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A rectangle that covers its parent.</summary>
+    public static GameObject Stretch(Scene scene, string name, GameObject parent)
+    {
+        var go = scene.CreateObject(name, parent: parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        return go;
+    }
+
+    /// <summary>A band across the full width of its parent at one edge (anchor y 0 or 1).</summary>
+    public static GameObject Band(Scene scene, string name, GameObject parent, float anchorY, float height)
+    {
+        var go = scene.CreateObject(name, parent: parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.anchorMin = new Vector2(0f, anchorY);
+        rect.anchorMax = new Vector2(1f, anchorY);
+        rect.pivot = new Vector2(0.5f, anchorY);
+        rect.sizeDelta = new Vector2(0f, height);
+        return go;
+    }
+
+    public static Image Fill(GameObject go, Color color, bool blocksPointers = false)
+    {
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = blocksPointers;
+        return image;
+    }
+
+    public static Text Label(Scene scene, string name, GameObject parent, string text, Vector2 position, Vector2 size,
+        float fontSize = 40, string font = BodyFont, Color? color = null, Vector2? anchor = null)
+    {
+        var go = Rect(scene, name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size);
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.font = font;
+        label.fontSize = fontSize;
+        label.color = color ?? Parchment;
+        return label;
+    }
+
+    /// <summary>A panel group that fades and blocks pointers as a whole.</summary>
+    public static CanvasGroup Group(GameObject go, float alpha = 1f)
+    {
+        var group = go.AddComponent<CanvasGroup>();
+        group.alpha = alpha;
+        return group;
+    }
+
+    /// <summary>Gives the object an animator from content; interface animators run on unscaled
+    /// time so panels keep moving while the game is paused.</summary>
+    public static Animator Animate(GameObject go, string controller)
+    {
+        var animator = go.AddComponent<Animator>();
+        animator.controller = go.scene.Engine.Animators.TryGet("animators/" + controller);
+        animator.unscaledTime = true;
+        return animator;
+    }
+
+    /// <summary>A framed button with a label. A press plays the click and then runs
+    /// <paramref name="press"/> on the button's own <see cref="UIButtonLoadLevel"/>.</summary>
+    public static UIButtonLoadLevel Button(Scene scene, string name, GameObject parent, string text, Vector2 position,
+        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = 40)
+    {
+        var go = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), position, size ?? new Vector2(460, 92));
+        Fill(go, Ember, blocksPointers: true);
+        var face = Stretch(scene, "Face", go);
+        face.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-8, -8);
+        Fill(face, Stone);
+        Label(scene, "Label", go, text, Vector2.Zero, (size ?? new Vector2(460, 92)) - new Vector2(16, 8), fontSize);
+        var operations = go.AddComponent<UIButtonLoadLevel>();
+        go.AddComponent<AudioSource>();
+        if (scene.Engine.Assets.Exists(ClickSound)) operations.soundClick = new AudioClip(ClickSound);
+        var button = go.AddComponent<Button>();
+        button.onClick += () =>
+        {
+            operations.playSound();
+            press(operations);
+        };
+        return operations;
+    }
+
+    /// <summary>A dialog: a framed panel that starts closed and is driven by its animator.</summary>
+    public static GameObject Dialog(Scene scene, string name, GameObject parent, string title, Vector2 size)
+    {
+        var root = Stretch(scene, name, parent);
+        Group(root, alpha: 0f);
+        Fill(root, new Color(0, 0, 0, 150), blocksPointers: true);
+        Animate(root, "ui_dialog");
+        root.AddComponent<UIDialog>();
+        var frame = Rect(scene, "Frame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        Fill(frame, Ember, blocksPointers: true);
+        var face = Stretch(scene, "Face", frame);
+        face.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-10, -10);
+        Fill(face, new Color(24, 20, 28));
+        Label(scene, "Title", frame, title, new Vector2(0, size.Y / 2 - 70), new Vector2(size.X - 40, 90), 64, TitleFont, Gold);
+        return root;
+    }
+
+    /// <summary>Runs <paramref name="then"/> after ending the pause, so a load from a paused level
+    /// can run its curtains (they wait on scaled time).</summary>
+    public static Action<UIButtonLoadLevel> Unpaused(GameObject dialog, Action<UIButtonLoadLevel> then) => b =>
+    {
+        dialog.GetComponent<UIDialog>()?.unPauseGame();
+        then(b);
+    };
+}

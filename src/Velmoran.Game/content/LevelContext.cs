@@ -1,0 +1,17 @@
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Scenery;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>What a level scene's builder hands to the parts it assembles.</summary>
+public sealed class LevelContext
+{
+    /// <summary>The level's number (its scene's name).</summary>
+    public int level;
+
+    /// <summary>The level that follows, revealed when this one is finished (0: none).</summary>
+    public int nextLevel;
+
+    public Movement? hero;
+    public MainCamera? camera;
+}

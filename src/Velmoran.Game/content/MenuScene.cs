@@ -1,0 +1,103 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Game.UI;
+using Velmoran.Platform.Core;
+using static Velmoran.Game.Content.InterfaceKit;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>
+/// The scene the game starts in: the torch-lit hall, the game's name, and the main menu
+/// (continue, new game, quit) with its new-game step, the quit dialog on the back key and the
+/// hidden cheat panel.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "menu";
+    public const string FirstLevel = "11";
+
+    public const int MainMenuId = 1;
+    public const int NewGameMenuId = 2;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static void Build(Scene scene)
+    {
+        TorchHall.Build(scene, seed: 11);
+        var loading = LoadingCurtains.Build(scene).gameObject;
+        SceneSettings.Build(scene);
+        SceneSettings.Music(scene, "music/menu");
+
+        var canvas = Canvas(scene, "Menu_canvas", sortOrder: 10);
+        Label(scene, "Title", canvas, "Velmoran", new Vector2(0, -170), new Vector2(1400, 220), 168, TitleFont, Gold,
+            anchor: new Vector2(0.5f, 1f));
+        var root = Stretch(scene, "Menu_root", canvas);
+        root.AddComponent<UIMenuScale>();
+
+        var main = MenuPanel(scene, root, "Main_menu", MainMenuId, startsAhead: false);
+        var newGame = MenuPanel(scene, root, "New_game_menu", NewGameMenuId, startsAhead: true);
+
+        var continueButton = Button(scene, "Continue", main, "Continue", new Vector2(0, 110), b => b.continueGame());
+        continueButton.loadingScreen = loading;
+        continueButton.gameObject.AddComponent<UIMenuButton>();
+        var toNewGame = Button(scene, "New_game", main, "New game", new Vector2(0, 0), b => b.loadMenu());
+        toNewGame.prevMenu = main;
+        toNewGame.nextMenu = newGame;
+        Button(scene, "Quit", main, "Quit", new Vector2(0, -110), b => b.exitGame());
+
+        Label(scene, "Question", newGame, "Start a new game?", new Vector2(0, 150), new Vector2(900, 70), 52, color: Gold);
+        Label(scene, "Warning", newGame, "Levels, torches, stats and skills start over.", new Vector2(0, 80),
+            new Vector2(1100, 50), 32);
+        var start = Button(scene, "Start", newGame, "Start", new Vector2(0, -20), b =>
+        {
+            b.eraseGame();
+            b.loadLevel(FirstLevel);
+        });
+        start.loadingScreen = loading;
+        var back = Button(scene, "Back", newGame, "Back", new Vector2(0, -130), b => b.reverseMenu());
+        back.prevMenu = newGame;
+        back.nextMenu = main;
+
+        var quitDialog = QuitDialog(scene, canvas);
+        scene.CreateObject("Back_key").AddComponent<UIBack>().pauseMenu = quitDialog;
+
+        var cheat = CheatPanel(scene, canvas);
+        canvas.AddComponent<UICheatSwitch>().cheatPanel = cheat;
+    }
+
+    private static GameObject MenuPanel(Scene scene, GameObject parent, string name, int id, bool startsAhead)
+    {
+        var panel = Rect(scene, name, parent, Centre, new Vector2(0, -110), new Vector2(1200, 460));
+        Group(panel);
+        Animate(panel, "ui_menu");
+        var menu = panel.AddComponent<UIMenu>();
+        menu.menuId = id;
+        menu.isNextMenu = startsAhead;
+        return panel;
+    }
+
+    private static GameObject QuitDialog(Scene scene, GameObject canvas)
+    {
+        var dialog = Dialog(scene, "Quit_dialog", canvas, "Leave Velmoran?", new Vector2(760, 420));
+        var frame = dialog.FindChild("Frame")!;
+        Button(scene, "Quit", frame, "Quit", new Vector2(-170, -90), b => b.exitGame(), new Vector2(300, 92));
+        var stay = Button(scene, "Stay", frame, "Stay", new Vector2(170, -90), b => b.closeDialog(), new Vector2(300, 92));
+        stay.closeModalDialogs = [dialog];
+        return dialog;
+    }
+
+    /// <summary>The hidden cheat panel (Ctrl+Shift+C shows and hides it).</summary>
+    private static GameObject CheatPanel(Scene scene, GameObject canvas)
+    {
+        var panel = Rect(scene, "Cheat_panel", canvas, new Vector2(1f, 0f), new Vector2(-300, 250), new Vector2(540, 420));
+        Group(panel);
+        Fill(panel, new Color(40, 12, 12, 235), blocksPointers: true);
+        Label(scene, "Heading", panel, "Cheats", new Vector2(0, 160), new Vector2(500, 60), 44, color: Gold);
+        Button(scene, "Coins", panel, "+100 coins", new Vector2(0, 60), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
+        Button(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -40), b => b.cheatUnlockSkillsLevels(),
+            new Vector2(460, 84), 34);
+        Button(scene, "Close", panel, "Close", new Vector2(0, -140), b => b.gameObject.parent?.SetActive(false),
+            new Vector2(460, 84), 34);
+        panel.AddComponent<UICheat>();
+        return panel;
+    }
+}

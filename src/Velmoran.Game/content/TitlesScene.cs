@@ -1,0 +1,51 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Game.UI;
+using Velmoran.Platform.Core;
+using static Velmoran.Game.Content.InterfaceKit;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>
+/// The final titles: the hall opens, then the curtains close over it and the titles panel rises
+/// in front of them. The titles' own loading screen shares the curtains with the ordinary one,
+/// which opens the scene and later carries the player back to the menu.
+/// </summary>
+public static class TitlesScene
+{
+    public const string Name = "titles";
+
+    public static void Build(Scene scene)
+    {
+        TorchHall.Build(scene, seed: 38);
+        var loading = LoadingCurtains.Build(scene);
+        SceneSettings.Build(scene);
+        SceneSettings.Music(scene, "music/titles");
+
+        var root = loading.gameObject;
+        var panel = Dialog(scene, "Titles_panel", root, "Velmoran", new Vector2(1100, 700));
+        // Drawn over the curtains and under the loading torch, which moves to the end of the list.
+        var torch = loading.loadingTorch!;
+        torch.SetParent(null);
+        torch.SetParent(root, keepWorld: false);
+        panel.SetActive(false);
+        var frame = panel.FindChild("Frame")!;
+        Label(scene, "Thanks", frame, "Thank you for playing", new Vector2(0, 140), new Vector2(1000, 70), 52, color: Gold);
+        Label(scene, "Story", frame, "The last torch is lit and the dark has lifted from the deep halls.",
+            new Vector2(0, 50), new Vector2(1040, 50), 32);
+        Label(scene, "Credits", frame, "Made by the Velmoran team", new Vector2(0, -30), new Vector2(1000, 50), 32);
+        var toMenu = Button(scene, "Menu", frame, "Menu", new Vector2(0, -220), b =>
+        {
+            b.closeDialog();
+            b.loadLevel(MenuScene.Name);
+        });
+        toMenu.loadingScreen = root;
+        toMenu.closeModalDialogs = [panel];
+
+        var titles = root.AddComponent<LoadingScreen>();
+        titles.endTitles = true;
+        titles.topCurtain = loading.topCurtain;
+        titles.bottomCurtain = loading.bottomCurtain;
+        titles.loadingTorch = panel;
+        scene.CreateObject("Titles_cue").AddComponent<TitlesCue>().titles = titles;
+    }
+}

@@ -1,0 +1,222 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Game.Content;
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Progress;
+using Velmoran.Game.Scenery;
+using Velmoran.Game.Tests.Progress;
+using Velmoran.Game.UI;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Rendering;
+using Velmoran.Platform.UI;
+
+namespace Velmoran.Game.Tests.UI;
+
+/// <summary>
+/// The real menu and titles scenes, driven frame by frame the way a player would: through the
+/// curtains into level 11, pause, restart, back to the menu and on again with Continue.
+/// </summary>
+[Collection(GlobalRecords.Name)]
+public sealed class SceneFlowScenarioTests : IDisposable
+{
+    private readonly FlowFixture fixture = new();
+
+    public SceneFlowScenarioTests()
+    {
+        GameSetup.Configure(fixture.Engine);
+        FetchData.storage = fixture.Progress.Storage;
+        if (!fixture.Engine.HasSceneNamed("11")) fixture.Register("11", StandInLevel);
+    }
+
+    public void Dispose() => fixture.Dispose();
+
+    /// <summary>A level as small as the flow needs: the hero, the level camera and the level's interface.</summary>
+    private static void StandInLevel(Scene scene)
+    {
+        GameLayers.Configure(scene.Engine.Layers);
+        var hero = HeroTemplate.Place(scene, Vector3.Zero);
+        var cameraObject = scene.CreateObject("Main Camera", new Vector3(0, 0, -10));
+        cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.AddComponent<MainCamera>();
+        camera.hero = hero;
+        LevelInterface.Build(scene, new LevelContext { level = 11, nextLevel = 12, hero = hero.GetComponent<Movement>(), camera = camera });
+    }
+
+    private Scene Scene => fixture.Scene;
+
+    private void Press(string path)
+    {
+        var button = Find(path).GetComponent<Button>()!;
+        Assert.True(Find(path).activeInHierarchy, path + " is not shown");
+        button.Click();
+    }
+
+    private GameObject Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        var first = Scene.FindIncludingInactive(parts[0]) ?? throw new Xunit.Sdk.XunitException("no object " + parts[0]);
+        return parts.Length == 1 ? first : first.FindPath(parts[1]) ?? throw new Xunit.Sdk.XunitException("no object " + path);
+    }
+
+    /// <summary>Steps until the named scene is running and has opened its curtains.</summary>
+    private void StepUntilScene(string name, Scene? notThis = null)
+    {
+        for (int i = 0; i < 600 && (Scene.name != name || Scene == notThis); i++) fixture.Step();
+        Assert.Equal(name, Scene.name);
+        Assert.NotSame(notThis, Scene);
+        fixture.StepSeconds(0.6f);
+    }
+
+    [Fact]
+    public void Menu_to_level_11_pause_restart_and_back_to_the_menu()
+    {
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.StepSeconds(0.6f);
+        Assert.Equal("menu", Scene.name);
+        // A fresh install: there is nothing to continue, and the first start wrote every save file.
+        Assert.False(Find("Continue").activeSelf);
+        Assert.True(fixture.Progress.Storage.Exists("/Velmoran_data.data"));
+
+        Press("New_game");
+        Assert.Equal([MenuScene.NewGameMenuId], GameTempSettings.activeMenu);
+        fixture.StepSeconds(0.5f);
+        Press("Start");
+        Assert.Equal(11, GameTempData.currentLevel);
+        StepUntilScene("11");
+
+        var level = Scene;
+        Assert.True(GameTempData.isGameActive);
+        Assert.True(GameTempSettings.settingsLoaded);
+        Assert.False(Find("Loading_torch").activeSelf);
+
+        // Coins picked up and spent but never saved are gone after the restart.
+        GameTempData.setGainedCoins(3);
+        GameTempData.setCoins(9);
+
+        fixture.Engine.Input.SetKey(Keys.Escape, true);
+        fixture.Step();
+        fixture.Engine.Input.SetKey(Keys.Escape, false);
+        Assert.True(GameTempSettings.gameIsPaused);
+        Assert.Equal(0f, Scene.Time.timeScale);
+        fixture.StepSeconds(0.4f);
+        Assert.True(Find("Pause_menu").GetComponent<CanvasGroup>()!.alpha > 0.9f, "the pause menu opens while time stands still");
+
+        Press("Pause_menu/Frame/Restart");
+        Assert.False(GameTempSettings.gameIsPaused);
+        Assert.Equal(1f, level.Time.timeScale);
+        StepUntilScene("11", notThis: level);
+        Assert.Equal(0, GameTempData.getGainedCoins());
+        Assert.Equal(0, GameTempData.getCoins());
+
+        Find("Main Camera").GetComponent<MainCamera>()!.pauseGame();
+        fixture.StepSeconds(0.4f);
+        Press("Pause_menu/Frame/Menu");
+        StepUntilScene("menu");
+        Assert.False(GameTempSettings.showLoadingScreen);
+        Assert.True(Find("Continue").activeSelf, "a started game can be continued");
+
+        GameTempData.currentLevel = 0;   // as after a restart of the application
+        Press("Continue");
+        StepUntilScene("11");
+        Assert.Equal(11, GameTempData.currentLevel);
+    }
+
+    [Fact]
+    public void The_death_dialog_restarts_the_level()
+    {
+        fixture.Engine.LoadScene("11");
+        fixture.StepSeconds(0.6f);
+        var level = Scene;
+        GameTempSettings.gameIsPaused = true;   // as the hero's death leaves it
+        Find("Die_hero_menu").GetComponent<UIDialog>()!.openDialog();
+        fixture.StepSeconds(0.4f);
+
+        Press("Die_hero_menu/Frame/Restart");
+
+        StepUntilScene("11", notThis: level);
+        Assert.False(GameTempSettings.gameIsPaused);
+    }
+
+    [Fact]
+    public void The_final_titles_close_the_curtains_open_the_titles_and_lead_back_to_the_menu()
+    {
+        GameTempSettings.gameEnd = true;
+        GameTempData.setGainedCoins(6);
+        fixture.Engine.LoadScene(TitlesScene.Name);
+        fixture.StepSeconds(0.6f);
+        Assert.False(Find("Titles_panel").activeSelf);
+
+        fixture.StepSeconds(3.5f);
+        Assert.False(GameTempSettings.gameEnd);
+        Assert.True(Find("Titles_panel").activeSelf);
+        Assert.True(Find("Titles_panel").GetComponent<CanvasGroup>()!.alpha > 0.9f);
+
+        Press("Titles_panel/Frame/Menu");
+        StepUntilScene("menu");
+    }
+
+    [Fact]
+    public void The_menu_is_used_with_the_keyboard_alone()
+    {
+        GameTempData.isGameActive = true;
+        GameTempData.saveGame();
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.StepSeconds(0.6f);
+
+        Tap(Keys.Down);          // shows the focus on the first button: Continue
+        Tap(Keys.Down);          // New game
+        Tap(Keys.Enter);
+        Assert.Equal([MenuScene.NewGameMenuId], GameTempSettings.activeMenu);
+        fixture.StepSeconds(0.5f);
+        Tap(Keys.Down);          // Start
+        Tap(Keys.Down);          // Back
+        Tap(Keys.Enter);
+        Assert.Empty(GameTempSettings.activeMenu);
+
+        Tap(Keys.Escape);        // the back key asks before leaving
+        fixture.StepSeconds(0.4f);
+        Assert.True(Find("Quit_dialog").GetComponent<CanvasGroup>()!.alpha > 0.9f);
+        Tap(Keys.Right);
+        Tap(Keys.Left);          // Quit
+        Tap(Keys.Enter);
+        Assert.True(fixture.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Ctrl_shift_c_shows_and_hides_the_cheat_panel()
+    {
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.StepSeconds(0.6f);
+        var panel = Find("Cheat_panel");
+        Assert.False(panel.activeSelf);
+
+        Tap(Keys.C);
+        Assert.False(panel.activeSelf);
+        fixture.Engine.Input.SetKey(Keys.LeftControl, true);
+        fixture.Engine.Input.SetKey(Keys.RightShift, true);
+        Tap(Keys.C);
+        Assert.True(panel.activeSelf);
+        Tap(Keys.C);
+        Assert.False(panel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1.2f)]
+    [InlineData(1280, 720, 1.2f)]
+    [InlineData(2400, 1080, 1f)]
+    public void The_menu_is_enlarged_on_screens_up_to_1920_pixels_wide(int width, int height, float scale)
+    {
+        fixture.Engine.Screen.Set(width, height, false);
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.Step();
+        Assert.Equal(new Vector3(scale), Find("Menu_root").localScale);
+    }
+
+    private void Tap(Keys key)
+    {
+        fixture.Engine.Input.SetKey(key, true);
+        fixture.Step();
+        fixture.Engine.Input.SetKey(key, false);
+        fixture.Step();
+    }
+}
