@@ -3,6 +3,7 @@ using Velmoran.Game.UI;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.Localisation;
 using Velmoran.Platform.UI;
 
 namespace Velmoran.Game.Content;
@@ -85,6 +86,19 @@ public static class InterfaceKit
         return label;
     }
 
+    /// <summary>Shows the phrase <paramref name="phraseName"/> on the label in the current language.</summary>
+    public static Text Localise(Text label, string phraseName)
+    {
+        label.text = label.scene.Engine.Localisation.Phrase(phraseName);
+        label.gameObject.AddComponent<LocalizedText>().phraseName = phraseName;
+        return label;
+    }
+
+    /// <summary>A label showing a phrase of the phrase tables.</summary>
+    public static Text Phrase(Scene scene, string name, GameObject parent, string phraseName, Vector2 position, Vector2 size,
+        float fontSize = 40, string font = BodyFont, Color? color = null, Vector2? anchor = null) =>
+        Localise(Label(scene, name, parent, "", position, size, fontSize, font, color, anchor), phraseName);
+
     /// <summary>A panel group that fades and blocks pointers as a whole.</summary>
     public static CanvasGroup Group(GameObject go, float alpha = 1f)
     {
@@ -103,9 +117,18 @@ public static class InterfaceKit
         return animator;
     }
 
-    /// <summary>A framed button with a label. A press plays the click and then runs
+    /// <summary>A framed button labelled with a phrase. A press plays the click and then runs
     /// <paramref name="press"/> on the button's own <see cref="UIButtonLoadLevel"/>.</summary>
-    public static UIButtonLoadLevel Button(Scene scene, string name, GameObject parent, string text, Vector2 position,
+    public static UIButtonLoadLevel Button(Scene scene, string name, GameObject parent, string phraseName, Vector2 position,
+        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = 40)
+    {
+        var button = LiteralButton(scene, name, parent, "", position, press, size, fontSize);
+        Localise(button.gameObject.FindChild("Label")!.GetComponent<Text>()!, phraseName);
+        return button;
+    }
+
+    /// <summary>A button whose label is fixed text (the developers' cheat panel).</summary>
+    public static UIButtonLoadLevel LiteralButton(Scene scene, string name, GameObject parent, string text, Vector2 position,
         Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = 40)
     {
         var go = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), position, size ?? new Vector2(460, 92));
@@ -127,7 +150,7 @@ public static class InterfaceKit
     }
 
     /// <summary>A dialog: a framed panel that starts closed and is driven by its animator.</summary>
-    public static GameObject Dialog(Scene scene, string name, GameObject parent, string title, Vector2 size)
+    public static GameObject Dialog(Scene scene, string name, GameObject parent, string titlePhrase, Vector2 size)
     {
         var root = Stretch(scene, name, parent);
         Group(root, alpha: 0f);
@@ -139,7 +162,7 @@ public static class InterfaceKit
         var face = Stretch(scene, "Face", frame);
         face.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-10, -10);
         Fill(face, new Color(24, 20, 28));
-        Label(scene, "Title", frame, title, new Vector2(0, size.Y / 2 - 70), new Vector2(size.X - 40, 90), 64, TitleFont, Gold);
+        Phrase(scene, "Title", frame, titlePhrase, new Vector2(0, size.Y / 2 - 70), new Vector2(size.X - 40, 90), 64, TitleFont, Gold);
         return root;
     }
 

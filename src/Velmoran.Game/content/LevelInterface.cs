@@ -37,7 +37,7 @@ public static class LevelInterface
 
     private static void PauseButton(Scene scene, GameObject canvas, LevelContext context)
     {
-        var button = Button(scene, "Pause_button", canvas, "II", new Vector2(-80, -80), _ => context.camera?.pauseGame(),
+        var button = LiteralButton(scene, "Pause_button", canvas, "II", new Vector2(-80, -80), _ => context.camera?.pauseGame(),
             new Vector2(100, 100), 48);
         var rect = button.GetComponent<Platform.UI.RectTransform>()!;
         rect.anchorMin = rect.anchorMax = Vector2.One;
@@ -47,13 +47,13 @@ public static class LevelInterface
 
     private static GameObject PauseMenu(Scene scene, GameObject canvas, GameObject loading)
     {
-        var dialog = Dialog(scene, "Pause_menu", canvas, "Paused", new Vector2(640, 560));
+        var dialog = Dialog(scene, "Pause_menu", canvas, "pause_title", new Vector2(640, 560));
         var frame = dialog.FindChild("Frame")!;
-        var resume = Button(scene, "Resume", frame, "Resume", new Vector2(0, 70), Unpaused(dialog, b => b.closeDialog()));
+        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, 70), Unpaused(dialog, b => b.closeDialog()));
         resume.closeModalDialogs = [dialog];
-        Button(scene, "Restart", frame, "Restart", new Vector2(0, -40), Unpaused(dialog, b => b.reloadLevel()))
+        Button(scene, "Restart", frame, "pause_restart", new Vector2(0, -40), Unpaused(dialog, b => b.reloadLevel()))
             .loadingScreen = loading;
-        Button(scene, "Menu", frame, "Menu", new Vector2(0, -150), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
+        Button(scene, "Menu", frame, "menu_main", new Vector2(0, -150), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
             .loadingScreen = loading;
         dialog.SetActive(false);
         return dialog;
@@ -61,11 +61,11 @@ public static class LevelInterface
 
     private static GameObject DeathMenu(Scene scene, GameObject canvas, GameObject loading)
     {
-        var dialog = Dialog(scene, "Die_hero_menu", canvas, "You have fallen", new Vector2(700, 460));
+        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", new Vector2(700, 460));
         var frame = dialog.FindChild("Frame")!;
-        Button(scene, "Restart", frame, "Restart", new Vector2(0, 20), Unpaused(dialog, b => b.reloadLevel()))
+        Button(scene, "Restart", frame, "death_retry", new Vector2(0, 20), Unpaused(dialog, b => b.reloadLevel()))
             .loadingScreen = loading;
-        Button(scene, "Menu", frame, "Menu", new Vector2(0, -100), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
+        Button(scene, "Menu", frame, "menu_main", new Vector2(0, -100), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
             .loadingScreen = loading;
         return dialog;
     }

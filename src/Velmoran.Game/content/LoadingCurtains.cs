@@ -73,7 +73,7 @@ public static class LoadingCurtains
         flame.fillAmount = 0f;
         var slider = torch.AddComponent<Slider>();
         slider.interactable = false;
-        Label(scene, "Caption", torch, "Loading", new Vector2(0, -40), new Vector2(400, 60), 36, color: Parchment);
+        Phrase(scene, "Caption", torch, "loading", new Vector2(0, -40), new Vector2(400, 60), 36, color: Parchment);
         return torch;
     }
 }

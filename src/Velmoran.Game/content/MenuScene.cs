@@ -28,7 +28,7 @@ public static class MenuScene
         SceneSettings.Music(scene, "music/menu");
 
         var canvas = Canvas(scene, "Menu_canvas", sortOrder: 10);
-        Label(scene, "Title", canvas, "Velmoran", new Vector2(0, -170), new Vector2(1400, 220), 168, TitleFont, Gold,
+        Phrase(scene, "Title", canvas, "game_title", new Vector2(0, -170), new Vector2(1400, 220), 168, TitleFont, Gold,
             anchor: new Vector2(0.5f, 1f));
         var root = Stretch(scene, "Menu_root", canvas);
         root.AddComponent<UIMenuScale>();
@@ -36,24 +36,22 @@ public static class MenuScene
         var main = MenuPanel(scene, root, "Main_menu", MainMenuId, startsAhead: false);
         var newGame = MenuPanel(scene, root, "New_game_menu", NewGameMenuId, startsAhead: true);
 
-        var continueButton = Button(scene, "Continue", main, "Continue", new Vector2(0, 110), b => b.continueGame());
+        var continueButton = Button(scene, "Continue", main, "menu_continue", new Vector2(0, 110), b => b.continueGame());
         continueButton.loadingScreen = loading;
         continueButton.gameObject.AddComponent<UIMenuButton>();
-        var toNewGame = Button(scene, "New_game", main, "New game", new Vector2(0, 0), b => b.loadMenu());
+        var toNewGame = Button(scene, "New_game", main, "menu_new_game", new Vector2(0, 0), b => b.loadMenu());
         toNewGame.prevMenu = main;
         toNewGame.nextMenu = newGame;
-        Button(scene, "Quit", main, "Quit", new Vector2(0, -110), b => b.exitGame());
+        Button(scene, "Quit", main, "menu_quit", new Vector2(0, -110), b => b.exitGame());
 
-        Label(scene, "Question", newGame, "Start a new game?", new Vector2(0, 150), new Vector2(900, 70), 52, color: Gold);
-        Label(scene, "Warning", newGame, "Levels, torches, stats and skills start over.", new Vector2(0, 80),
-            new Vector2(1100, 50), 32);
-        var start = Button(scene, "Start", newGame, "Start", new Vector2(0, -20), b =>
+        Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 120), new Vector2(1100, 130), 44, color: Gold);
+        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, -20), b =>
         {
             b.eraseGame();
             b.loadLevel(FirstLevel);
         });
         start.loadingScreen = loading;
-        var back = Button(scene, "Back", newGame, "Back", new Vector2(0, -130), b => b.reverseMenu());
+        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -130), b => b.reverseMenu());
         back.prevMenu = newGame;
         back.nextMenu = main;
 
@@ -77,10 +75,10 @@ public static class MenuScene
 
     private static GameObject QuitDialog(Scene scene, GameObject canvas)
     {
-        var dialog = Dialog(scene, "Quit_dialog", canvas, "Leave Velmoran?", new Vector2(760, 420));
+        var dialog = Dialog(scene, "Quit_dialog", canvas, "dialog_quit", new Vector2(760, 420));
         var frame = dialog.FindChild("Frame")!;
-        Button(scene, "Quit", frame, "Quit", new Vector2(-170, -90), b => b.exitGame(), new Vector2(300, 92));
-        var stay = Button(scene, "Stay", frame, "Stay", new Vector2(170, -90), b => b.closeDialog(), new Vector2(300, 92));
+        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-170, -90), b => b.exitGame(), new Vector2(300, 92));
+        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(170, -90), b => b.closeDialog(), new Vector2(300, 92));
         stay.closeModalDialogs = [dialog];
         return dialog;
     }
@@ -92,10 +90,10 @@ public static class MenuScene
         Group(panel);
         Fill(panel, new Color(40, 12, 12, 235), blocksPointers: true);
         Label(scene, "Heading", panel, "Cheats", new Vector2(0, 160), new Vector2(500, 60), 44, color: Gold);
-        Button(scene, "Coins", panel, "+100 coins", new Vector2(0, 60), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
-        Button(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -40), b => b.cheatUnlockSkillsLevels(),
+        LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(0, 60), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
+        LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -40), b => b.cheatUnlockSkillsLevels(),
             new Vector2(460, 84), 34);
-        Button(scene, "Close", panel, "Close", new Vector2(0, -140), b => b.gameObject.parent?.SetActive(false),
+        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, -140), b => b.gameObject.parent?.SetActive(false),
             new Vector2(460, 84), 34);
         panel.AddComponent<UICheat>();
         return panel;

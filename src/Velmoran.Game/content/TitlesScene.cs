@@ -22,18 +22,15 @@ public static class TitlesScene
         SceneSettings.Music(scene, "music/titles");
 
         var root = loading.gameObject;
-        var panel = Dialog(scene, "Titles_panel", root, "Velmoran", new Vector2(1100, 700));
+        var panel = Dialog(scene, "Titles_panel", root, "game_title", new Vector2(1100, 700));
         // Drawn over the curtains and under the loading torch, which moves to the end of the list.
         var torch = loading.loadingTorch!;
         torch.SetParent(null);
         torch.SetParent(root, keepWorld: false);
         panel.SetActive(false);
         var frame = panel.FindChild("Frame")!;
-        Label(scene, "Thanks", frame, "Thank you for playing", new Vector2(0, 140), new Vector2(1000, 70), 52, color: Gold);
-        Label(scene, "Story", frame, "The last torch is lit and the dark has lifted from the deep halls.",
-            new Vector2(0, 50), new Vector2(1040, 50), 32);
-        Label(scene, "Credits", frame, "Made by the Velmoran team", new Vector2(0, -30), new Vector2(1000, 50), 32);
-        var toMenu = Button(scene, "Menu", frame, "Menu", new Vector2(0, -220), b =>
+        Phrase(scene, "Story", frame, "titles_end", new Vector2(0, 60), new Vector2(1040, 200), 40, color: Parchment);
+        var toMenu = Button(scene, "Menu", frame, "menu_main", new Vector2(0, -220), b =>
         {
             b.closeDialog();
             b.loadLevel(MenuScene.Name);
