@@ -15,5 +15,8 @@ public static class GameSetup
         FetchData.storage = engine.SaveFolder;
         engine.RegisterScene(MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(TitlesScene.Name, TitlesScene.Build);
+        GameLayers.Configure(engine.Layers);
+        foreach (int level in LevelScene.Levels(engine.Assets))
+            engine.RegisterScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture), scene => LevelScene.Build(scene, level));
     }
 }

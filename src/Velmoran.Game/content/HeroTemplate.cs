@@ -118,10 +118,10 @@ public static class HeroTemplate
     {
         public const string Run = "sounds/hero_run.wav";
         public const string Jump = "sounds/hero_jump.wav";
-        public const string Heal = "sounds/heal.wav";
-        public const string Gem = "sounds/gem.wav";
-        public const string HitEnemy = "sounds/sword_hit.wav";
-        public const string HitItem = "sounds/sword_hit_item.wav";
-        public static readonly string[] Swings = ["sounds/sword_swing_1.wav", "sounds/sword_swing_2.wav", "sounds/sword_swing_3.wav"];
+        public const string Heal = "sounds/hero_heal.wav";
+        public const string Gem = "sounds/hero_gem.wav";
+        public const string HitEnemy = "sounds/hero_hit_enemy.wav";
+        public const string HitItem = "sounds/hero_hit_item.wav";
+        public static readonly string[] Swings = ["sounds/hero_swing_1.wav", "sounds/hero_swing_2.wav", "sounds/hero_swing_3.wav"];
     }
 }

@@ -1,3 +1,4 @@
+using Velmoran.Game.Content;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
@@ -199,6 +200,6 @@ public sealed class CombatTests : IDisposable
         f.Movement.changeSkillCharges(change);
 
         Assert.Equal(expected, f.Movement.skillCharges);
-        Assert.Equal(gemSound, f.Played(Content.HeroTemplate.Sounds.Gem));
+        Assert.Equal(gemSound, f.Played(HeroTemplate.Sounds.Gem));
     }
 }

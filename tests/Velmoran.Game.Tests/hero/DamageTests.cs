@@ -1,3 +1,4 @@
+using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.Tests.Progress;
@@ -84,7 +85,7 @@ public sealed class DamageTests : IDisposable
         Assert.False(GameTempSettings.gameIsPaused);
         Assert.False(Body.GetBool("isDying") || Legs.GetBool("isDying"));
         Assert.Equal(["openDialog", "closeDialog"], dialog.calls);
-        Assert.True(f.Played(Content.HeroTemplate.Sounds.Heal));
+        Assert.True(f.Played(HeroTemplate.Sounds.Heal));
     }
 
     [Fact]
@@ -175,7 +176,7 @@ public sealed class DamageTests : IDisposable
     {
         f.Movement.usePotion(1);
         Assert.Equal(0, GameTempData.getPotions());
-        Assert.False(f.Played(Content.HeroTemplate.Sounds.Heal));
+        Assert.False(f.Played(HeroTemplate.Sounds.Heal));
 
         f.Movement.addPotion(2);
         Assert.Equal(2, GameTempData.getPotions());
@@ -184,7 +185,7 @@ public sealed class DamageTests : IDisposable
         Assert.Equal(1, GameTempData.getPotions());
         Assert.Equal(1, f.Record.potions);
         Assert.Equal(3f, f.Record.health);
-        Assert.True(f.Played(Content.HeroTemplate.Sounds.Heal));
+        Assert.True(f.Played(HeroTemplate.Sounds.Heal));
 
         f.Record.health = 1f;
         f.Movement.usePotion(1);
@@ -196,14 +197,14 @@ public sealed class DamageTests : IDisposable
     public void A_mana_potion_refills_the_charges_whatever_is_left()
     {
         f.Movement.useManaPotion(1);
-        Assert.False(f.Played(Content.HeroTemplate.Sounds.Gem));
+        Assert.False(f.Played(HeroTemplate.Sounds.Gem));
 
         f.Movement.addManaPotion(1);
         f.Movement.skillCharges = 3;
         f.Movement.useManaPotion(1);
         Assert.Equal(3, f.Movement.skillCharges);
         Assert.Equal(0, GameTempData.getManaPotions());
-        Assert.True(f.Played(Content.HeroTemplate.Sounds.Gem));
+        Assert.True(f.Played(HeroTemplate.Sounds.Gem));
     }
 
     [Fact]

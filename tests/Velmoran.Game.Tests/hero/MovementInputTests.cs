@@ -1,3 +1,4 @@
+using Velmoran.Game.Content;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
@@ -54,12 +55,12 @@ public sealed class MovementInputTests : IDisposable
         f.Step();
         Assert.Equal(1, f.Movement.jumpNumber);
         Assert.False(f.Movement.touchJump);
-        Assert.True(f.Played(Content.HeroTemplate.Sounds.Jump));
+        Assert.True(f.Played(HeroTemplate.Sounds.Jump));
 
         f.Audio.Played.Clear();
         f.Tap(Keys.Space);
         Assert.Equal(0, f.Movement.jumpNumber);
-        Assert.False(f.Played(Content.HeroTemplate.Sounds.Jump));
+        Assert.False(f.Played(HeroTemplate.Sounds.Jump));
 
         f.Movement.touchJump = true;
         f.Step();
