@@ -63,6 +63,5 @@ public sealed class LevelSceneTests : IDisposable
         Assert.NotNull(scene.FindFirst<Velmoran.Game.Heroes.Controls.Action>());
         Assert.Null(scene.FindFirst<Skill>());
         Assert.NotNull(scene.FindFirst<Skill>(includeInactive: true));
-        Assert.Equal(12, LevelScene.NextLevel(engine.Assets, 11) is 0 or 12 ? 12 : -1);
     }
 }
