@@ -6,13 +6,23 @@ using Velmoran.Platform.UI;
 
 namespace Velmoran.Desktop.Tests;
 
-/// <summary>The real host in a real window: what it draws, what it tells the game, how it ends.</summary>
+/// <summary>The real host in a real window: what it draws, what it tells the game, how it ends.
+/// Each test runs in a process of its own (see <see cref="WindowProcess"/>).</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests
 {
-    private readonly TestContent content = new();
-    public void Dispose() => content.Dispose();
+    [WindowFact]
+    public void The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked() =>
+        WindowProcess.Run(nameof(InWindow.The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked));
 
+    [WindowFact]
+    public void Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale() =>
+        WindowProcess.Run(nameof(InWindow.Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale));
+}
+
+/// <summary>The bodies of the window tests, run inside their child processes.</summary>
+public static class InWindow
+{
     // At 1280×720 and 84 pixels per unit the world is drawn 3× from a 426×240 target, one pixel
     // of letterbox at the left; the camera sits at the origin.
     private static Point Screen(float x, float y) =>
@@ -26,13 +36,13 @@ public sealed class WindowTests : IDisposable
         camera.background = new Color(10, 10, 30);
 
         Sprite(scene, "Red_unlit", new Vector2(-5, 1), atlas["red"]).lit = false;
-        Sprite(scene, "Blue_in_the_dark", new Vector2(5, 1), atlas["blue"]);
+        Sprite(scene, "Blue_in_the_dark", new Vector2(6.5f, 2), atlas["blue"]);
         var block = Sprite(scene, "White_block", new Vector2(0, 0), null);
         block.drawSize = new Vector2(1, 1);
 
-        var light = scene.CreateObject("Light", new Vector3(0, -1, 0)).AddComponent<PointLight>();
+        var light = scene.CreateObject("Light", new Vector3(0, 0, 0)).AddComponent<PointLight>();
         light.color = Color.White;
-        light.radius = 4;
+        light.radius = 6;
 
         var ground = scene.CreateObject("Ground", new Vector3(-10, -4, 0));
         var tiles = ground.AddComponent(new TileLayer(20, 2));
@@ -74,9 +84,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
                     && Math.Abs(expected.B - actual.B) <= tolerance, $"{what}: expected about {expected}, drew {actual}");
 
-    [WindowFact]
-    public void The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked()
+    public static void The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked()
     {
+        using var content = new TestContent();
         var engine = WindowRun.NewEngine(content.root);
         engine.RegisterScene("lit", BuildLitScene);
         WindowRun.Frame? shot = null;
@@ -98,8 +108,8 @@ public sealed class WindowTests : IDisposable
 
         Color At(float x, float y) { var p = Screen(x, y); return shot[p.X, p.Y]; }
         AssertNear(TestContent.Red, At(-5, 1), 6, "an unlit sprite keeps its own colour");
-        AssertNear(new Color(TestContent.Blue.ToVector3() * 0.2f), At(5, 1), 6, "a lit sprite out of the light is darkened to the ambient level");
-        AssertNear(Color.White, At(0, 0), 20, "a plain block beside the light is lit to full");
+        AssertNear(new Color(TestContent.Blue.ToVector3() * 0.2f), At(6.5f, 2), 6, "a lit sprite out of the light is darkened to the ambient level");
+        AssertNear(Color.White, At(0, 0), 20, "a plain block under the light is lit to full");
         AssertNear(Color.Yellow, At(0, 3), 6, "an unlit line");
         var nearTile = At(0, -3.5f);
         var farTile = At(7, -3.5f);
@@ -118,5 +128,40 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(white, 3 * 20 * 28 * 0.9, 3 * 20 * 28 * 1.1);
 
         Assert.Equal(0, worstAllocation);
+    }
+
+    public static void Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale()
+    {
+        using var content = new TestContent();
+        var engine = WindowRun.NewEngine(content.root);
+        var sky = new Color(200, 100, 50);
+        engine.RegisterScene("plain", scene =>
+            scene.CreateObject("Camera").AddComponent<Camera>().background = sky);
+        var seen = new List<(int Width, int Height, bool FullScreen, float Size, Color Centre, Color Corner)>();
+        WindowRun.Run(engine, "plain", (game, frame) =>
+        {
+            switch (frame)
+            {
+                case 3 or 12: game.ToggleFullScreen(); break;
+                case 21: NativeWindow.Resize(game.Window.Handle, 1000, 500); break;
+                case 10 or 19 or 30:
+                    var shot = WindowRun.Capture(game);
+                    var camera = engine.Scene.Tracked<Camera>()[0];
+                    seen.Add((engine.Screen.width, engine.Screen.height, engine.Screen.fullScreen, camera.orthographicSize,
+                        shot[shot.width / 2, shot.height / 2], shot[0, 0]));
+                    break;
+            }
+            return frame < 30;
+        });
+
+        // Fullscreen takes the whole 1920×1080 display: still 3× (84 pixels per unit), so the
+        // camera sees 360 art pixels of height; back in the window, 240; at 1000×500, 166 with a
+        // pixel row of letterbox at the top.
+        Assert.Equal(3, seen.Count);
+        Assert.Equal((1920, 1080, true, 180f / 28f, sky), (seen[0].Width, seen[0].Height, seen[0].FullScreen, seen[0].Size, seen[0].Centre));
+        Assert.Equal((1280, 720, false, 120f / 28f, sky), (seen[1].Width, seen[1].Height, seen[1].FullScreen, seen[1].Size, seen[1].Centre));
+        Assert.Equal((1000, 500, false, 83f / 28f, sky), (seen[2].Width, seen[2].Height, seen[2].FullScreen, seen[2].Size, seen[2].Centre));
+        Assert.Equal(Color.Black, seen[2].Corner);
+        Assert.True(engine.QuitRequested);
     }
 }

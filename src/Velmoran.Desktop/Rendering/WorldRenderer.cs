@@ -15,6 +15,10 @@ internal sealed class WorldRenderer : IDisposable
 {
     private const int LightTextureSize = 128;
 
+    /// <summary>A faint glow each light adds on top of the lit world (smoke and haze catching the
+    /// light), so a torch shines even against black rock, not only on what it lights.</summary>
+    private const float HaloStrength = 0.15f, HaloReach = 0.7f;
+
     /// <summary>Adds premultiplied light onto the light map.</summary>
     private static readonly BlendState AddLight = new()
     {
@@ -94,6 +98,7 @@ internal sealed class WorldRenderer : IDisposable
             batch.Begin(SpriteSortMode.Deferred, MultiplyLight, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
             batch.Draw(lightTarget, Vector2.Zero, Color.White);
             batch.End();
+            DrawLights(HaloStrength, HaloReach);
         }
         DrawPass(lit: false);
         device.SetRenderTarget(null);
@@ -187,6 +192,13 @@ internal sealed class WorldRenderer : IDisposable
     {
         device.SetRenderTarget(lightTarget);
         device.Clear(new Color(ambient, ambient, ambient, 1f));
+        DrawLights(1f, 1f);
+    }
+
+    /// <summary>Adds every visible light's soft disc at <paramref name="strength"/>, its radius
+    /// scaled by <paramref name="reach"/>, to the current target.</summary>
+    private void DrawLights(float strength, float reach)
+    {
         batch.Begin(SpriteSortMode.Deferred, AddLight, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var lights = scene!.Tracked<PointLight>();
         var origin = new Vector2(LightTextureSize / 2f);
@@ -195,10 +207,11 @@ internal sealed class WorldRenderer : IDisposable
             var light = lights[i];
             if (!light.enabled || light.intensity <= 0f || light.radius <= 0f || !light.gameObject.activeInHierarchy) continue;
             var p = light.gameObject.position;
-            if (p.X + light.radius < bounds.X || p.X - light.radius > bounds.Z || p.Y + light.radius < bounds.Y || p.Y - light.radius > bounds.W) continue;
-            float scale = light.radius * 2f * WorldView.ArtPixelsPerUnit / LightTextureSize;
+            float radius = light.radius * reach;
+            if (p.X + radius < bounds.X || p.X - radius > bounds.Z || p.Y + radius < bounds.Y || p.Y - radius > bounds.W) continue;
+            float scale = radius * 2f * WorldView.ArtPixelsPerUnit / LightTextureSize;
             // Brighter than 1 saturates towards white, as a flame's core does.
-            var c = Vector3.Min(light.color.ToVector3() * light.intensity, Vector3.One);
+            var c = Vector3.Min(light.color.ToVector3() * light.intensity, Vector3.One) * strength;
             batch.Draw(lightTexture, view.ToTarget(p.X, p.Y), null, new Color(c), 0f, origin, scale, SpriteEffects.None, 0f);
         }
         batch.End();
@@ -301,8 +314,8 @@ internal sealed class WorldRenderer : IDisposable
         return new Color(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
     }
 
-    /// <summary>A white disc whose brightness falls smoothly to nothing at its rim: the glow of a
-    /// flame rather than a hard spotlight.</summary>
+    /// <summary>A white disc whose brightness falls smoothly to nothing at its rim, with a hotter
+    /// core: the glow of a flame rather than a hard spotlight.</summary>
     private static Texture2D CreateLightTexture(GraphicsDevice device)
     {
         var pixels = new Color[LightTextureSize * LightTextureSize];
@@ -312,7 +325,8 @@ internal sealed class WorldRenderer : IDisposable
             {
                 float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
                 float d2 = Math.Min(1f, dx * dx + dy * dy);
-                float falloff = (1f - d2) * (1f - d2);
+                float d = MathF.Sqrt(d2);
+                float falloff = (1f - d2) * (1f - d2) * (0.5f + 0.5f * (1f - d) * (1f - d));
                 pixels[y * LightTextureSize + x] = new Color(falloff, falloff, falloff, falloff);
             }
         var texture = new Texture2D(device, LightTextureSize, LightTextureSize);

@@ -4,13 +4,11 @@ using Velmoran.Platform.Core;
 namespace Velmoran.Desktop.Tests.Support;
 
 /// <summary>
-/// Runs the real host on its own thread with a script called after every drawn frame, and waits
-/// for it to close. A run that does not end within the time limit fails the test.
+/// Runs the real host (in a window test's own process, see <see cref="WindowProcess"/>) with a
+/// script called after every drawn frame; returns when the window has closed.
 /// </summary>
 internal static class WindowRun
 {
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     /// <summary>The frame's back buffer, read while the host was running.</summary>
     public sealed class Frame(int width, int height, Color[] pixels)
     {
@@ -32,27 +30,13 @@ internal static class WindowRun
     /// script gets the game and the frame number and returns false to ask the game to quit.</summary>
     public static void Run(Engine engine, string scene, Func<VelmoranGame, int, bool> script)
     {
-        Exception? failure = null;
-        var thread = new Thread(() =>
+        using var game = new VelmoranGame(engine, scene);
+        int frame = 0;
+        game.FrameDrawn += g =>
         {
-            try
-            {
-                using var game = new VelmoranGame(engine, scene);
-                int frame = 0;
-                game.FrameDrawn += g =>
-                {
-                    if (!script(g, ++frame)) g.Engine.Quit();
-                };
-                game.Run();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        }) { IsBackground = true, Name = "window test" };
-        thread.Start();
-        Assert.True(thread.Join(Limit), $"the window did not close within {Limit.TotalSeconds} s");
-        if (failure != null) throw new Xunit.Sdk.XunitException("the host failed: " + failure);
+            if (!script(g, ++frame)) g.Engine.Quit();
+        };
+        game.Run();
     }
 
     /// <summary>A scratch data folder and content folder for one test engine.</summary>
