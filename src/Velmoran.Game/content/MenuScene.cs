@@ -45,15 +45,16 @@ public static class MenuScene
         Button(scene, "Quit", main, "menu_quit", new Vector2(0, -110), b => b.exitGame());
 
         Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 120), new Vector2(1100, 130), 44, color: Gold);
+        // The harmless choice comes first, so the keyboard's first focus is never the erase.
+        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -130), b => b.reverseMenu());
+        back.prevMenu = newGame;
+        back.nextMenu = main;
         var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, -20), b =>
         {
             b.eraseGame();
             b.loadLevel(FirstLevel);
         });
         start.loadingScreen = loading;
-        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -130), b => b.reverseMenu());
-        back.prevMenu = newGame;
-        back.nextMenu = main;
 
         var quitDialog = QuitDialog(scene, canvas);
         scene.CreateObject("Back_key").AddComponent<UIBack>().pauseMenu = quitDialog;
@@ -77,8 +78,8 @@ public static class MenuScene
     {
         var dialog = Dialog(scene, "Quit_dialog", canvas, "dialog_quit", new Vector2(760, 420));
         var frame = dialog.FindChild("Frame")!;
-        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-170, -90), b => b.exitGame(), new Vector2(300, 92));
         var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(170, -90), b => b.closeDialog(), new Vector2(300, 92));
+        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-170, -90), b => b.exitGame(), new Vector2(300, 92));
         stay.closeModalDialogs = [dialog];
         return dialog;
     }

@@ -168,16 +168,21 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Tap(Keys.Enter);
         Assert.Equal([MenuScene.NewGameMenuId], GameTempSettings.activeMenu);
         fixture.StepSeconds(0.5f);
-        Tap(Keys.Down);          // Start
-        Tap(Keys.Down);          // Back
+        Tap(Keys.Down);          // the focus shows on Back, never first on the erase
         Tap(Keys.Enter);
         Assert.Empty(GameTempSettings.activeMenu);
 
         Tap(Keys.Escape);        // the back key asks before leaving
         fixture.StepSeconds(0.4f);
         Assert.True(Find("Quit_dialog").GetComponent<CanvasGroup>()!.alpha > 0.9f);
+        Tap(Keys.Right);         // the focus shows on No first
+        Tap(Keys.Enter);
+        Assert.False(fixture.Engine.QuitRequested);
+        fixture.StepSeconds(0.4f);
+        Tap(Keys.Escape);
+        fixture.StepSeconds(0.4f);
         Tap(Keys.Right);
-        Tap(Keys.Left);          // Quit
+        Tap(Keys.Left);          // Yes
         Tap(Keys.Enter);
         Assert.True(fixture.Engine.QuitRequested);
     }
