@@ -25,12 +25,18 @@ foreach (var step in what)
         case "sound":
             Velmoran.AssetGen.Audio.Effects.Build(output);
             break;
+        case "music":
+            Velmoran.AssetGen.Audio.Music.Build(output);
+            break;
         case "lang":
             Phrases.Build(output);
             break;
         case "art":
             Hero.Build(output, new Sheet("sprites/hero_body"), new Sheet("sprites/hero_legs"));
             Animators.Build(output);
+            Velmoran.AssetGen.Art.Effects.Build(output);
+            Interface.Build(output);
+            Backgrounds.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
             Tiles.Build(output, Tiles.Castle);
