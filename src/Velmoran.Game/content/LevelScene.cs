@@ -225,8 +225,8 @@ public static class LevelScene
     {
         switch (name)
         {
-            case "MoveLeft": button.AddComponent<MoveLeft>().hero = hero; MoveLook(button, scene); break;
-            case "MoveRight": button.AddComponent<MoveRight>().hero = hero; MoveLook(button, scene); break;
+            case "MoveLeft": button.AddComponent<MoveLeft>().hero = hero; break;
+            case "MoveRight": button.AddComponent<MoveRight>().hero = hero; break;
             case "Jump": button.AddComponent<Jump>().hero = hero; break;
             case "Attack": button.AddComponent<Attack>().hero = hero; break;
             case "Action":
@@ -240,11 +240,5 @@ public static class LevelScene
                 button.SetActive(GameTempData.skillUnlocked);
                 break;
         }
-    }
-
-    private static void MoveLook(GameObject button, Scene scene)
-    {
-        var look = scene.Engine.Animators.TryGet("animators/control_button");
-        if (look != null) button.AddComponent<Animator>().controller = look;
     }
 }

@@ -1,0 +1,60 @@
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Platform.Tests.Core;
+
+public sealed class MessagesTests
+{
+    private sealed class Bar : Behaviour
+    {
+        public readonly List<string> heard = new();
+        public bool isOpen = true;
+        public int Count => heard.Count;
+        public void redraw() => heard.Add("redraw");
+        public void startTimer(float seconds) => heard.Add($"timer {seconds}");
+        public bool activateItem(bool onlyAsk) => !onlyAsk;
+    }
+
+    private sealed class Other : Behaviour
+    {
+        public int redraws;
+        public void redraw() => redraws++;
+    }
+
+    [Fact]
+    public void A_message_reaches_every_behaviour_that_answers_it_and_nothing_else()
+    {
+        var f = new SceneFixture();
+        var go = f.Scene.CreateObject("HUD");
+        var bar = go.AddComponent<Bar>();
+        var other = go.AddComponent<Other>();
+
+        Assert.True(go.SendMessage("redraw"));
+        Assert.True(go.SendMessage("startTimer", 1.5f));
+        Assert.False(go.SendMessage("startTimer", "soon"));
+        Assert.False(go.SendMessage("missing"));
+        Assert.False(((GameObject?)null).SendMessage("redraw"));
+
+        Assert.Equal(["redraw", "timer 1.5"], bar.heard);
+        Assert.Equal(1, other.redraws);
+    }
+
+    [Fact]
+    public void Answers_and_values_come_from_the_first_behaviour_that_has_them()
+    {
+        var f = new SceneFixture();
+        var go = f.Scene.CreateObject("Chest");
+        go.AddComponent<Other>();
+        var bar = go.AddComponent<Bar>();
+        bar.redraw();
+
+        Assert.True(go.TryCall("activateItem", out bool used, false));
+        Assert.True(used);
+        Assert.True(go.TryRead("isOpen", out bool open) && open);
+        Assert.True(go.TryRead("Count", out int count) && count == 1);
+        Assert.False(go.TryRead("isOpen", out int _));
+        Assert.False(go.TryRead("nothing", out bool _));
+
+        f.Scene.DestroyImmediate(go);
+        Assert.False(go.TryCall("activateItem", out bool _, false));
+    }
+}

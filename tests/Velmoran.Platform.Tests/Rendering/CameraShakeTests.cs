@@ -1,0 +1,52 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Platform.Rendering;
+using Velmoran.Platform.Tests.Core;
+
+namespace Velmoran.Platform.Tests.Rendering;
+
+public sealed class CameraShakeTests
+{
+    private static (SceneFixture F, Camera Camera, CameraShake Shake) Setup()
+    {
+        var f = new SceneFixture();
+        var go = f.Scene.CreateObject("Main Camera", new Vector3(3, 4, -10));
+        var camera = go.AddComponent<Camera>();
+        var shake = go.AddComponent<CameraShake>();
+        f.Step();
+        return (f, camera, shake);
+    }
+
+    [Fact]
+    public void A_one_off_shake_moves_the_view_not_the_camera_and_settles_after_its_fades()
+    {
+        var (f, camera, shake) = Setup();
+        shake.ShakeOnce(5f, 1f, 0.1f, 0.2f);
+        float largest = 0f;
+        for (int i = 0; i < 15; i++)
+        {
+            f.Step();
+            largest = MathF.Max(largest, camera.shakeOffset.Length());
+        }
+        Assert.InRange(largest, 0.01f, 5f * 0.05f * 1.5f);
+        Assert.Equal(new Vector3(3, 4, -10), camera.gameObject.position);
+        f.StepSeconds(0.3f);
+        Assert.Equal(0, shake.activeShakes);
+        Assert.Equal(Vector2.Zero, camera.shakeOffset);
+    }
+
+    [Fact]
+    public void A_sustained_shake_holds_until_its_fade_out_is_started_even_while_paused()
+    {
+        var (f, camera, shake) = Setup();
+        var quake = shake.StartShake(3f, 2f, 0.2f);
+        f.Scene.Time.timeScale = 0f;
+        f.StepSeconds(2f);
+        Assert.Equal(1f, quake.strength);
+        Assert.Equal(1, shake.activeShakes);
+
+        quake.StartFadeOut(0.5f);
+        f.StepSeconds(0.6f);
+        Assert.True(quake.isFinished);
+        Assert.Equal(Vector2.Zero, camera.shakeOffset);
+    }
+}
