@@ -38,12 +38,21 @@ public static class LoadingCurtains
     {
         var curtain = Band(scene, name, parent, anchorY, CurtainHeight);
         Fill(curtain, Ink, blocksPointers: true);
-        // Courses of dark stone, offset every other row, and an ember-lit edge where the halves meet.
+        // Courses of dark stone with their joints offset every other row, and an ember-lit edge
+        // where the halves meet.
+        float away = anchorY > 0.5f ? -1f : 1f;
         for (int row = 0; row < 6; row++)
         {
+            float y = away * (row * 92f + 70f);
             var course = Band(scene, "Course", curtain, anchorY, 4f);
-            course.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, (anchorY > 0.5f ? -1 : 1) * (row * 92f + 70f));
+            course.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, y);
             Fill(course, new Color(30, 26, 34));
+            for (int joint = 0; joint < 14; joint++)
+            {
+                float x = (joint + (row % 2 == 0 ? 0f : 0.5f)) / 14f;
+                var mark = Rect(scene, "Joint", curtain, new Vector2(x, anchorY), new Vector2(0, y - away * 46f), new Vector2(4, 88));
+                Fill(mark, new Color(30, 26, 34));
+            }
         }
         var edge = Band(scene, "Edge", curtain, 1f - anchorY, 14f);
         Fill(edge, Ember);
@@ -58,10 +67,10 @@ public static class LoadingCurtains
     /// flame climbs as the bar does.</summary>
     private static GameObject Torch(Scene scene, GameObject parent)
     {
-        var torch = Rect(scene, "Loading_torch", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 320));
+        var torch = Rect(scene, "Loading_torch", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(160, 320));
         Group(torch).blocksRaycasts = false;
         Animate(torch, "ui_loading_torch");
-        var handle = Rect(scene, "Handle", torch, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(30, 140));
+        var handle = Rect(scene, "Shaft", torch, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(30, 140));
         Fill(handle, new Color(98, 62, 36));
         var cup = Rect(scene, "Cup", torch, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(84, 34));
         Fill(cup, new Color(72, 70, 80));
@@ -73,7 +82,7 @@ public static class LoadingCurtains
         flame.fillAmount = 0f;
         var slider = torch.AddComponent<Slider>();
         slider.interactable = false;
-        Phrase(scene, "Caption", torch, "loading", new Vector2(0, -40), new Vector2(400, 60), 36, color: Parchment);
+        Phrase(scene, "Caption", torch, "loading", new Vector2(0, -200), new Vector2(400, 60), 36, color: Parchment);
         return torch;
     }
 }
