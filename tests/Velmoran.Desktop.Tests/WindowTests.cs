@@ -18,6 +18,10 @@ public sealed class WindowTests
     [WindowFact]
     public void Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale() =>
         WindowProcess.Run(nameof(InWindow.Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale));
+
+    [WindowFact]
+    public void The_game_opens_on_its_menu_and_a_level_takes_the_keyboard() =>
+        WindowProcess.Run(nameof(InWindow.The_game_opens_on_its_menu_and_a_level_takes_the_keyboard));
 }
 
 /// <summary>The bodies of the window tests, run inside their child processes.</summary>
@@ -163,5 +167,65 @@ public static class InWindow
         Assert.Equal((1000, 500, false, 83f / 28f, sky), (seen[2].Width, seen[2].Height, seen[2].FullScreen, seen[2].Size, seen[2].Centre));
         Assert.Equal(Color.Black, seen[2].Corner);
         Assert.True(engine.QuitRequested);
+    }
+
+    public static void The_game_opens_on_its_menu_and_a_level_takes_the_keyboard()
+    {
+        var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
+        Game.GameSetup.Configure(engine);
+        using var keys = new XInput();
+        WindowRun.Frame? menu = null, level = null;
+        int heldDirection = 0;
+        double pressedAt = -1;
+        WindowRun.Run(engine, Game.GameSetup.FirstScene, (game, frame) =>
+        {
+            var scene = engine.Scene;
+            if (menu == null)
+            {
+                // Once the curtains have opened.
+                if (scene.Time.unscaledTime < 2.0) return true;
+                menu = WindowRun.Capture(game);
+                engine.LoadScene("11");
+                return true;
+            }
+            var hero = scene.Find("Hero");
+            if (hero == null || scene.Time.time < 1f) return true;
+            if (pressedAt < 0)
+            {
+                // Keys go to the window under the pointer.
+                var bounds = game.Window.ClientBounds;
+                keys.MoveTo(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+                keys.Key(XInput.Right, down: true);
+                pressedAt = scene.Time.time;
+                return true;
+            }
+            if (scene.Time.time < pressedAt + 1f) return true;
+            keys.Key(XInput.Right, down: false);
+            heldDirection = hero.GetComponent<Game.Heroes.Movement>()!.movementDirection;
+            level = WindowRun.Capture(game);
+            return false;
+        });
+
+        Assert.NotNull(menu);
+        Assert.NotNull(level);
+        // The menu's title glows orange in the top quarter of the window.
+        int title = 0;
+        for (int y = 0; y < menu.height / 4; y++)
+            for (int x = 0; x < menu.width; x++)
+            {
+                var c = menu[x, y];
+                if (c.R > 200 && c.G is > 60 and < 190 && c.B < 90) title++;
+            }
+        Assert.True(title > 500, $"the title is drawn ({title} orange pixels)");
+        // A key pressed on the display reaches the hero's controller through the window.
+        Assert.Equal(1, heldDirection);
+        Assert.True(DistinctColours(level) > 50, "the level is drawn, not a blank frame");
+    }
+
+    private static int DistinctColours(WindowRun.Frame frame)
+    {
+        var seen = new HashSet<uint>();
+        for (int i = 0; i < frame.pixels.Length; i += 7) seen.Add(frame.pixels[i].PackedValue);
+        return seen.Count;
     }
 }
