@@ -25,7 +25,7 @@ public sealed class WindowTests
 }
 
 /// <summary>The bodies of the window tests, run inside their child processes.</summary>
-public static class InWindow
+public static partial class InWindow
 {
     // At 1280×720 and 84 pixels per unit the world is drawn 3× from a 426×240 target, one pixel
     // of letterbox at the left; the camera sits at the origin.
