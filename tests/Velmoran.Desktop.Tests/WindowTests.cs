@@ -176,6 +176,7 @@ public static partial class InWindow
         using var keys = new XInput();
         WindowRun.Frame? menu = null, level = null;
         int heldDirection = 0;
+        long worstLevelAllocation = 0;
         double pressedAt = -1;
         WindowRun.Run(engine, Game.GameSetup.FirstScene, (game, frame) =>
         {
@@ -190,6 +191,7 @@ public static partial class InWindow
             }
             var hero = scene.Find("Hero");
             if (hero == null || scene.Time.time < 1f) return true;
+            if (scene.Time.time > 1.5) worstLevelAllocation = Math.Max(worstLevelAllocation, game.LastDrawAllocations);
             if (pressedAt < 0)
             {
                 // Keys go to the window under the pointer.
@@ -220,6 +222,7 @@ public static partial class InWindow
         // A key pressed on the display reaches the hero's controller through the window.
         Assert.Equal(1, heldDirection);
         Assert.True(DistinctColours(level) > 50, "the level is drawn, not a blank frame");
+        Assert.Equal(0, worstLevelAllocation);
     }
 
     private static int DistinctColours(WindowRun.Frame frame)
