@@ -24,6 +24,10 @@ public static class InterfaceKit
     public const string BodyFont = "fonts/body";
     public const string TitleFont = "fonts/title";
     public const string ClickSound = "sounds/ui_click.wav";
+    public const string SkinAtlas = "ui/skin";
+
+    /// <summary>The default button: the skin's 64×20 button drawn six times over.</summary>
+    public static readonly Vector2 ButtonSize = new(384, 112);
 
     public static GameObject Canvas(Scene scene, string name, int sortOrder)
     {
@@ -64,6 +68,16 @@ public static class InterfaceKit
         rect.pivot = new Vector2(0.5f, anchorY);
         rect.sizeDelta = new Vector2(0f, height);
         return go;
+    }
+
+    /// <summary>An image of a frame of the interface skin, or a plain <paramref name="fallback"/>
+    /// rectangle when the skin lacks it.</summary>
+    public static Image Skinned(GameObject go, string frame, Color fallback, bool blocksPointers = false)
+    {
+        var sprite = go.scene.Engine.Assets.TryAtlas(SkinAtlas)?.Find(frame);
+        var image = Fill(go, sprite != null ? Color.White : fallback, blocksPointers);
+        image.sprite = sprite;
+        return image;
     }
 
     public static Image Fill(GameObject go, Color color, bool blocksPointers = false)
@@ -131,12 +145,10 @@ public static class InterfaceKit
     public static UIButtonLoadLevel LiteralButton(Scene scene, string name, GameObject parent, string text, Vector2 position,
         Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = 40)
     {
-        var go = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), position, size ?? new Vector2(460, 92));
-        Fill(go, Ember, blocksPointers: true);
-        var face = Stretch(scene, "Face", go);
-        face.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-8, -8);
-        Fill(face, Stone);
-        Label(scene, "Label", go, text, Vector2.Zero, (size ?? new Vector2(460, 92)) - new Vector2(16, 8), fontSize);
+        var extent = size ?? ButtonSize;
+        var go = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), position, extent);
+        Skinned(go, "button", Stone, blocksPointers: true);
+        Label(scene, "Label", go, text, Vector2.Zero, extent - new Vector2(24, 16), fontSize);
         var operations = go.AddComponent<UIButtonLoadLevel>();
         go.AddComponent<AudioSource>();
         if (scene.Engine.Assets.Exists(ClickSound)) operations.soundClick = new AudioClip(ClickSound);
@@ -158,11 +170,8 @@ public static class InterfaceKit
         Animate(root, "ui_dialog");
         root.AddComponent<UIDialog>();
         var frame = Rect(scene, "Frame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        Fill(frame, Ember, blocksPointers: true);
-        var face = Stretch(scene, "Face", frame);
-        face.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-10, -10);
-        Fill(face, new Color(24, 20, 28));
-        Phrase(scene, "Title", frame, titlePhrase, new Vector2(0, size.Y / 2 - 70), new Vector2(size.X - 40, 90), 64, TitleFont, Gold);
+        Skinned(frame, "panel", new Color(24, 20, 28), blocksPointers: true);
+        Phrase(scene, "Title", frame, titlePhrase, new Vector2(0, size.Y / 2 - 105), new Vector2(size.X - 120, 90), 64, TitleFont, Gold);
         return root;
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.UI;
 using static Velmoran.Game.Content.InterfaceKit;
 
 namespace Velmoran.Game.Content;
@@ -37,23 +38,25 @@ public static class LevelInterface
 
     private static void PauseButton(Scene scene, GameObject canvas, LevelContext context)
     {
-        var button = LiteralButton(scene, "Pause_button", canvas, "II", new Vector2(-80, -80), _ => context.camera?.pauseGame(),
-            new Vector2(100, 100), 48);
-        var rect = button.GetComponent<Platform.UI.RectTransform>()!;
+        var button = LiteralButton(scene, "Pause_button", canvas, "", new Vector2(-90, -80), _ => context.camera?.pauseGame(),
+            new Vector2(112, 112));
+        var rect = button.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = Vector2.One;
+        var icon = Rect(scene, "Icon", button.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        Skinned(icon, "icon_pause", Parchment);
         // Arrow keys steer the hero here; the pause key is Escape.
-        button.GetComponent<Platform.UI.Button>()!.navigable = false;
+        button.GetComponent<Button>()!.navigable = false;
     }
 
     private static GameObject PauseMenu(Scene scene, GameObject canvas, GameObject loading)
     {
-        var dialog = Dialog(scene, "Pause_menu", canvas, "pause_title", new Vector2(640, 560));
+        var dialog = Dialog(scene, "Pause_menu", canvas, "pause_title", new Vector2(640, 640));
         var frame = dialog.FindChild("Frame")!;
-        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, 70), Unpaused(dialog, b => b.closeDialog()));
+        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, 95), Unpaused(dialog, b => b.closeDialog()));
         resume.closeModalDialogs = [dialog];
-        Button(scene, "Restart", frame, "pause_restart", new Vector2(0, -40), Unpaused(dialog, b => b.reloadLevel()))
+        Button(scene, "Restart", frame, "pause_restart", new Vector2(0, -35), Unpaused(dialog, b => b.reloadLevel()))
             .loadingScreen = loading;
-        Button(scene, "Menu", frame, "menu_main", new Vector2(0, -150), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
+        Button(scene, "Menu", frame, "menu_main", new Vector2(0, -165), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
             .loadingScreen = loading;
         dialog.SetActive(false);
         return dialog;
@@ -61,9 +64,9 @@ public static class LevelInterface
 
     private static GameObject DeathMenu(Scene scene, GameObject canvas, GameObject loading)
     {
-        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", new Vector2(700, 460));
+        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", new Vector2(900, 520));
         var frame = dialog.FindChild("Frame")!;
-        Button(scene, "Restart", frame, "death_retry", new Vector2(0, 20), Unpaused(dialog, b => b.reloadLevel()))
+        Button(scene, "Restart", frame, "death_retry", new Vector2(0, 30), Unpaused(dialog, b => b.reloadLevel()))
             .loadingScreen = loading;
         Button(scene, "Menu", frame, "menu_main", new Vector2(0, -100), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
             .loadingScreen = loading;

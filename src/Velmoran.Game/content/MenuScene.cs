@@ -36,20 +36,20 @@ public static class MenuScene
         var main = MenuPanel(scene, root, "Main_menu", MainMenuId, startsAhead: false);
         var newGame = MenuPanel(scene, root, "New_game_menu", NewGameMenuId, startsAhead: true);
 
-        var continueButton = Button(scene, "Continue", main, "menu_continue", new Vector2(0, 110), b => b.continueGame());
+        var continueButton = Button(scene, "Continue", main, "menu_continue", new Vector2(0, 130), b => b.continueGame());
         continueButton.loadingScreen = loading;
         continueButton.gameObject.AddComponent<UIMenuButton>();
         var toNewGame = Button(scene, "New_game", main, "menu_new_game", new Vector2(0, 0), b => b.loadMenu());
         toNewGame.prevMenu = main;
         toNewGame.nextMenu = newGame;
-        Button(scene, "Quit", main, "menu_quit", new Vector2(0, -110), b => b.exitGame());
+        Button(scene, "Quit", main, "menu_quit", new Vector2(0, -130), b => b.exitGame());
 
-        Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 120), new Vector2(1100, 130), 44, color: Gold);
+        Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 160), new Vector2(1100, 130), 44, color: Gold);
         // The harmless choice comes first, so the keyboard's first focus is never the erase.
-        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -130), b => b.reverseMenu());
+        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -125), b => b.reverseMenu());
         back.prevMenu = newGame;
         back.nextMenu = main;
-        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, -20), b =>
+        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, 10), b =>
         {
             b.eraseGame();
             b.loadLevel(FirstLevel);
@@ -78,8 +78,8 @@ public static class MenuScene
     {
         var dialog = Dialog(scene, "Quit_dialog", canvas, "dialog_quit", new Vector2(760, 420));
         var frame = dialog.FindChild("Frame")!;
-        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(170, -90), b => b.closeDialog(), new Vector2(300, 92));
-        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-170, -90), b => b.exitGame(), new Vector2(300, 92));
+        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(170, -80), b => b.closeDialog(), new Vector2(300, 112));
+        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-170, -80), b => b.exitGame(), new Vector2(300, 112));
         stay.closeModalDialogs = [dialog];
         return dialog;
     }
@@ -89,7 +89,7 @@ public static class MenuScene
     {
         var panel = Rect(scene, "Cheat_panel", canvas, new Vector2(1f, 0f), new Vector2(-300, 250), new Vector2(540, 420));
         Group(panel);
-        Fill(panel, new Color(40, 12, 12, 235), blocksPointers: true);
+        Skinned(panel, "panel_dark", new Color(40, 12, 12, 235), blocksPointers: true);
         Label(scene, "Heading", panel, "Cheats", new Vector2(0, 160), new Vector2(500, 60), 44, color: Gold);
         LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(0, 60), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
         LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -40), b => b.cheatUnlockSkillsLevels(),
