@@ -36,6 +36,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeyboard;
     private Point windowedSize = new(StartWidth, StartHeight);
     private bool applyingSize;
+    /// <summary>The Enter of an Alt+Enter switched the screen mode; the game does not see it
+    /// (it would press the focused menu button) until it is let go.</summary>
+    private bool hideEnter;
 
     /// <summary>The game as players run it: the engine, its log file in the data folder, the
     /// game's scenes, starting with the first one.</summary>
@@ -105,8 +108,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var keyboard = Keyboard.GetState();
-        if (Pressed(keyboard, Keys.F11) || Pressed(keyboard, Keys.Enter) && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt)))
-            ToggleFullScreen();
+        bool altEnter = Pressed(keyboard, Keys.Enter) && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt));
+        if (altEnter || Pressed(keyboard, Keys.F11)) ToggleFullScreen();
+        hideEnter = (hideEnter || altEnter) && keyboard.IsKeyDown(Keys.Enter);
         lastKeyboard = keyboard;
 
         if (IsActive)
@@ -120,6 +124,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
                 mouseInWindow = GraphicsDevice.Viewport.Bounds.Contains(mouse.X, mouse.Y),
             };
             input.Apply(frame, TouchPanel.GetState(), engine.Input);
+            if (hideEnter) engine.Input.SetKey(Keys.Enter, false);
         }
 
         ReportScreen();

@@ -16,8 +16,8 @@ public sealed class WindowTests
         WindowProcess.Run(nameof(InWindow.The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked));
 
     [WindowFact]
-    public void Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale() =>
-        WindowProcess.Run(nameof(InWindow.Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale));
+    public void Alt_Enter_and_F11_switch_fullscreen_and_resizing_gives_the_game_the_new_view_at_a_whole_scale() =>
+        WindowProcess.Run(nameof(InWindow.Alt_Enter_and_F11_switch_fullscreen_and_resizing_gives_the_game_the_new_view_at_a_whole_scale));
 
     [WindowFact]
     public void The_game_opens_on_its_menu_and_a_level_takes_the_keyboard() =>
@@ -134,7 +134,7 @@ public static partial class InWindow
         Assert.Equal(0, worstAllocation);
     }
 
-    public static void Fullscreen_and_resizing_give_the_game_the_new_view_at_a_whole_scale()
+    public static void Alt_Enter_and_F11_switch_fullscreen_and_resizing_gives_the_game_the_new_view_at_a_whole_scale()
     {
         using var content = new TestContent();
         var engine = WindowRun.NewEngine(content.root);
@@ -142,20 +142,30 @@ public static partial class InWindow
         engine.RegisterScene("plain", scene =>
             scene.CreateObject("Camera").AddComponent<Camera>().background = sky);
         var seen = new List<(int Width, int Height, bool FullScreen, float Size, Color Centre, Color Corner)>();
+        bool gameSawEnter = false;
+        using var keys = new XInput();
         WindowRun.Run(engine, "plain", (game, frame) =>
         {
+            gameSawEnter |= engine.Input.GetKey(Microsoft.Xna.Framework.Input.Keys.Enter);
             switch (frame)
             {
-                case 3 or 12: game.ToggleFullScreen(); break;
-                case 21: NativeWindow.Resize(game.Window.Handle, 1000, 500); break;
-                case 10 or 19 or 30:
+                case 2:
+                    var bounds = game.Window.ClientBounds;
+                    keys.MoveTo(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+                    break;
+                case 4: keys.Key(XInput.AltLeft, true); keys.Key(XInput.Return, true); break;
+                case 8: keys.Key(XInput.Return, false); keys.Key(XInput.AltLeft, false); break;
+                case 20: keys.Key(XInput.F11, true); break;
+                case 24: keys.Key(XInput.F11, false); break;
+                case 40: NativeWindow.Resize(game.Window.Handle, 1000, 500); break;
+                case 16 or 36 or 50:
                     var shot = WindowRun.Capture(game);
                     var camera = engine.Scene.Tracked<Camera>()[0];
                     seen.Add((engine.Screen.width, engine.Screen.height, engine.Screen.fullScreen, camera.orthographicSize,
                         shot[shot.width / 2, shot.height / 2], shot[0, 0]));
                     break;
             }
-            return frame < 30;
+            return frame < 50;
         });
 
         // Fullscreen takes the whole 1920×1080 display: still 3× (84 pixels per unit), so the
@@ -166,6 +176,7 @@ public static partial class InWindow
         Assert.Equal((1280, 720, false, 120f / 28f, sky), (seen[1].Width, seen[1].Height, seen[1].FullScreen, seen[1].Size, seen[1].Centre));
         Assert.Equal((1000, 500, false, 83f / 28f, sky), (seen[2].Width, seen[2].Height, seen[2].FullScreen, seen[2].Size, seen[2].Centre));
         Assert.Equal(Color.Black, seen[2].Corner);
+        Assert.False(gameSawEnter, "the Enter of Alt+Enter is the window's, not the game's");
         Assert.True(engine.QuitRequested);
     }
 

@@ -6,7 +6,7 @@ namespace Velmoran.Desktop.Tests.Support;
 /// (through the XTEST extension), so window tests drive the host through its real input path.</summary>
 internal sealed class XInput : IDisposable
 {
-    public const ulong Right = 0xff53, Left = 0xff51, Space = 0x20, Escape = 0xff1b;
+    public const ulong Right = 0xff53, Left = 0xff51, Space = 0x20, Escape = 0xff1b, Return = 0xff0d, AltLeft = 0xffe9, F11 = 0xffc8;
 
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
