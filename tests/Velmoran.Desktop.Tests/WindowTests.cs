@@ -12,8 +12,8 @@ namespace Velmoran.Desktop.Tests;
 public sealed class WindowTests
 {
     [WindowFact]
-    public void The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked() =>
-        WindowProcess.Run(nameof(InWindow.The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked));
+    public void The_host_draws_a_lit_scene_with_its_interface_takes_mouse_clicks_tells_the_camera_its_view_and_closes_when_asked() =>
+        WindowProcess.Run(nameof(InWindow.The_host_draws_a_lit_scene_with_its_interface_takes_mouse_clicks_tells_the_camera_its_view_and_closes_when_asked));
 
     [WindowFact]
     public void Alt_Enter_and_F11_switch_fullscreen_and_resizing_gives_the_game_the_new_view_at_a_whole_scale() =>
@@ -66,6 +66,7 @@ public static partial class InWindow
         badgeRect.anchoredPosition = new Vector2(-20, -20);
         badgeRect.sizeDelta = new Vector2(200, 100);
         badge.AddComponent<Image>().color = Color.Cyan;
+        badge.AddComponent<Button>();
         var label = scene.CreateObject("Label", default, canvas);
         var labelRect = label.AddComponent<RectTransform>();
         labelRect.anchorMin = labelRect.anchorMax = labelRect.pivot = Vector2.Zero;
@@ -88,15 +89,27 @@ public static partial class InWindow
         Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
                     && Math.Abs(expected.B - actual.B) <= tolerance, $"{what}: expected about {expected}, drew {actual}");
 
-    public static void The_host_draws_a_lit_scene_with_its_interface_tells_the_camera_its_view_and_closes_when_asked()
+    public static void The_host_draws_a_lit_scene_with_its_interface_takes_mouse_clicks_tells_the_camera_its_view_and_closes_when_asked()
     {
         using var content = new TestContent();
         var engine = WindowRun.NewEngine(content.root);
         engine.RegisterScene("lit", BuildLitScene);
         WindowRun.Frame? shot = null;
         long worstAllocation = -1;
+        int clicks = 0;
+        using var mouse = new XInput();
         WindowRun.Run(engine, "lit", (game, frame) =>
         {
+            var bounds = game.Window.ClientBounds;
+            switch (frame)
+            {
+                case 1: engine.Scene.Find("Badge")!.GetComponent<Button>()!.onClick += () => clicks++; break;
+                case 5: mouse.MoveTo(bounds.X + 1200, bounds.Y + 47); break;
+                case 10: mouse.Button(down: true); break;
+                case 15: mouse.Button(down: false); break;
+                // Off the badge before the picture, so no hover tint is in it.
+                case 20: mouse.MoveTo(bounds.X + 640, bounds.Y + 600); break;
+            }
             if (frame > 10) worstAllocation = Math.Max(worstAllocation, game.LastDrawAllocations);
             if (frame == 40) shot = WindowRun.Capture(game);
             return frame < 40;
@@ -105,6 +118,7 @@ public static partial class InWindow
         Assert.True(engine.QuitRequested);
         Assert.NotNull(shot);
         Assert.Equal((1280, 720), (shot.width, shot.height));
+        Assert.Equal(1, clicks);
         var camera = engine.Scene.Tracked<Camera>()[0];
         Assert.Equal(120f / 28f, camera.orthographicSize, 4);
         Assert.Equal(426f / 240f, camera.aspect, 4);
