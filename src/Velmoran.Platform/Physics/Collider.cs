@@ -1,19 +1,24 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Velmoran.Platform.Physics;
 
 /// <summary>
 /// Base of the box, circle and polygon colliders. A collider belongs to the nearest
-/// <see cref="Rigidbody"/> on its object or an ancestor; without one it is static.
+/// <see cref="Rigidbody"/> on its object or an ancestor; without one it is static. Its shape
+/// follows its object's offset, rotation and scale relative to that body (a negative x scale
+/// mirrors it).
 /// </summary>
 public abstract class Collider : Core.Component
 {
     private bool enabledField = true;
     private bool isTriggerField;
     private Vector2 offsetField;
+    private float frictionField = 0.4f;
+    private float bouncinessField;
 
-    /// <summary>A disabled collider touches nothing; enabling it over an overlapping object
-    /// reports a new begin contact.</summary>
+    /// <summary>A disabled collider touches nothing; disabling it ends its contacts, and enabling
+    /// it over an overlapping object reports a new begin contact.</summary>
     public bool enabled
     {
         get => enabledField;
@@ -31,7 +36,22 @@ public abstract class Collider : Core.Component
     public Vector2 offset
     {
         get => offsetField;
-        set { offsetField = value; ShapeChanged(); }
+        set { if (offsetField != value) { offsetField = value; ShapeChanged(); } }
+    }
+
+    /// <summary>Surface friction, 0 (ice) upward; two touching surfaces use the geometric mean
+    /// of their values.</summary>
+    public float friction
+    {
+        get => frictionField;
+        set { if (frictionField != value) { frictionField = value; ShapeChanged(); } }
+    }
+
+    /// <summary>Restitution: 0 does not bounce, 1 bounces back at full speed.</summary>
+    public float bounciness
+    {
+        get => bouncinessField;
+        set { if (bouncinessField != value) { bouncinessField = value; ShapeChanged(); } }
     }
 
     /// <summary>The body this collider moves with, if any.</summary>
@@ -43,10 +63,38 @@ public abstract class Collider : Core.Component
     /// <summary>Called when size, offset, enabled or trigger state change.</summary>
     protected void ShapeChanged() => scene.Physics.ColliderChanged(this);
 
+    /// <summary>Appends the shape's convex pieces, as outlines in the collider object's local
+    /// space, to <paramref name="into"/>; a circle gives none (see <see cref="TryGetCircle"/>).</summary>
+    internal abstract void GetLocalOutlines(List<Vector2[]> into);
+
+    /// <summary>The circle in the object's local space, for circle colliders.</summary>
+    internal virtual bool TryGetCircle(out Vector2 centre, out float r)
+    {
+        centre = default;
+        r = 0;
+        return false;
+    }
+
+    // ---- the world's bookkeeping ------------------------------------------------------------
+    internal int physicsId;
+    internal readonly List<Fixture> fixtures = new();
+    internal Rigidbody? boundBody;
+    internal Body? staticBody;
+    internal Body? AetherBody => boundBody?.body ?? staticBody;
+    internal Affine2 builtPose;
+    internal bool builtTrigger;
+    internal bool built;
+    internal bool detached;
+    internal bool queued;
+    internal bool shapeDirty = true;
+    internal bool requery;
+    internal int requeryStep = -1;
+    internal int liveIndex = -1;
+
     protected internal override void OnAttached() => scene.Physics.ColliderAdded(this);
     protected internal override void OnDetached() => scene.Physics.ColliderRemoved(this);
     protected internal override void OnActiveChanged(bool active) => scene.Physics.ColliderChanged(this);
-    protected internal override void OnLayerChanged() => scene.Physics.ColliderChanged(this);
+    protected internal override void OnLayerChanged() => scene.Physics.ColliderLayerChanged(this);
     protected internal override void OnTransformChanged() => scene.Physics.ColliderMoved(this);
 }
 
@@ -57,7 +105,7 @@ public sealed class BoxCollider : Collider
     public Vector2 size
     {
         get => sizeField;
-        set { sizeField = value; ShapeChanged(); }
+        set { if (sizeField != value) { sizeField = value; ShapeChanged(); } }
     }
 
     public override void GetWorldOutline(List<Vector2> into)
@@ -70,6 +118,13 @@ public sealed class BoxCollider : Collider
             into.Add(new Vector2(w.X, w.Y));
         }
     }
+
+    internal override void GetLocalOutlines(List<Vector2[]> into)
+    {
+        var h = sizeField / 2;
+        var o = offset;
+        into.Add([o + new Vector2(-h.X, -h.Y), o + new Vector2(h.X, -h.Y), o + new Vector2(h.X, h.Y), o + new Vector2(-h.X, h.Y)]);
+    }
 }
 
 public sealed class CircleCollider : Collider
@@ -79,7 +134,7 @@ public sealed class CircleCollider : Collider
     public float radius
     {
         get => radiusField;
-        set { radiusField = value; ShapeChanged(); }
+        set { if (radiusField != value) { radiusField = value; ShapeChanged(); } }
     }
 
     public override void GetWorldOutline(List<Vector2> into)
@@ -91,9 +146,19 @@ public sealed class CircleCollider : Collider
             into.Add(new Vector2(w.X, w.Y));
         }
     }
+
+    internal override void GetLocalOutlines(List<Vector2[]> into) { }
+
+    internal override bool TryGetCircle(out Vector2 centre, out float r)
+    {
+        centre = offset;
+        r = radiusField;
+        return true;
+    }
 }
 
-/// <summary>One or more closed outlines (paths) in local units; concave outlines are allowed.</summary>
+/// <summary>One or more closed outlines (paths) in local units; concave outlines are allowed
+/// (they are split into convex pieces). Each path is a shape of its own.</summary>
 public sealed class PolygonCollider : Collider
 {
     private readonly List<Vector2[]> paths = new();
@@ -115,13 +180,28 @@ public sealed class PolygonCollider : Collider
         ShapeChanged();
     }
 
-    public override void GetWorldOutline(List<Vector2> into)
+    /// <summary>The first path's outline in world space.</summary>
+    public override void GetWorldOutline(List<Vector2> into) => GetWorldOutline(0, into);
+
+    /// <summary>One path's outline in world space.</summary>
+    public void GetWorldOutline(int path, List<Vector2> into)
     {
-        if (paths.Count == 0) return;
-        foreach (var p in paths[0])
+        if (path < 0 || path >= paths.Count) return;
+        foreach (var p in paths[path])
         {
             var w = gameObject.TransformPoint(new Vector3(p + offset, 0));
             into.Add(new Vector2(w.X, w.Y));
+        }
+    }
+
+    internal override void GetLocalOutlines(List<Vector2[]> into)
+    {
+        foreach (var path in paths)
+        {
+            if (path.Length < 3) continue;
+            var moved = new Vector2[path.Length];
+            for (int i = 0; i < path.Length; i++) moved[i] = path[i] + offset;
+            into.Add(moved);
         }
     }
 }

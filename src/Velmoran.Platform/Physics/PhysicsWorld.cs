@@ -1,18 +1,48 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Dynamics;
 using Velmoran.Platform.Core;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
 
 namespace Velmoran.Platform.Physics;
 
 /// <summary>
 /// A scene's 2D physics world on Aether.Physics2D: bodies, colliders, contacts and casts.
-/// Contacts are reported after each fixed step, to behaviours on the collider's object and on
-/// the object that carries its body.
+///
+/// Changes that code makes to bodies, colliders and their objects are only noted when they happen
+/// and applied together before the next step or cast, so a callback may spawn, move, disable or
+/// destroy anything (the engine's world cannot change while it steps). After each step the
+/// objects of moving bodies take the bodies' places, then contacts are reported to behaviours on
+/// the collider's object and on the object that carries its body.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
+    private const float MinExtent = 1e-4f;
+
+    private readonly World world;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> liveColliders = new();
+    private readonly List<Rigidbody> dirtyBodies = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly List<Collider> subtreeScratch = new();
+    private readonly List<Vector2[]> outlineScratch = new();
+    private int nextColliderId = 1;
+    private int layersVersion = -1;
+    private bool writingBack;
+    private int stepIndex;
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
+        world = new World(Vector2.Zero);
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        queryCallback = OnQueryFixture;
+        rayCallback = OnRayFixture;
+        pointCallback = OnPointFixture;
     }
 
     public Scene Scene { get; }
@@ -20,43 +50,431 @@ public sealed class PhysicsWorld
     /// <summary>World gravity in units per second squared.</summary>
     public Vector2 gravity { get; set; } = new(0, -9.81f);
 
-    /// <summary>The first hit on the segment from <paramref name="from"/> to <paramref name="to"/>
-    /// against colliders on the layers of <paramref name="layerMask"/> (triggers included).</summary>
-    public bool Linecast(Vector2 from, Vector2 to, uint layerMask, out RaycastHit hit)
+    // ---- notes from components --------------------------------------------------------------
+
+    internal void BodyAdded(Rigidbody body) => Queue(body);
+
+    internal void BodyRemoved(Rigidbody body)
     {
-        hit = default;
-        _ = from; _ = to; _ = layerMask;
-        return false;
+        body.detached = true;
+        Queue(body);
     }
 
-    /// <summary>Every hit along a ray, nearest first, written into <paramref name="hits"/>
-    /// (cleared first); returns the count.</summary>
-    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, uint layerMask, List<RaycastHit> hits)
+    internal void BodyChanged(Rigidbody body) => Queue(body);
+
+    internal void BodyMoved(Rigidbody body)
     {
-        hits.Clear();
-        _ = origin; _ = direction; _ = distance; _ = layerMask;
-        return 0;
+        if (writingBack) return;
+        body.moved = true;
+        Queue(body);
     }
 
-    /// <summary>Colliders overlapping a point, for pointer picking and tests.</summary>
-    public int OverlapPoint(Vector2 point, uint layerMask, List<Collider> into)
+    internal void ColliderAdded(Collider c)
     {
-        into.Clear();
-        _ = point; _ = layerMask;
-        return 0;
+        c.physicsId = nextColliderId++;
+        Queue(c);
     }
 
-    internal Vector2 GetVelocity(Rigidbody body) { _ = body; return Vector2.Zero; }
-    internal void SetVelocity(Rigidbody body, Vector2 v) { _ = body; _ = v; }
-    internal void BodyAdded(Rigidbody body) { _ = body; }
-    internal void BodyRemoved(Rigidbody body) { _ = body; }
-    internal void BodyChanged(Rigidbody body) { _ = body; }
-    internal void BodyMoved(Rigidbody body) { _ = body; }
-    internal void ColliderAdded(Collider c) { _ = c; }
-    internal void ColliderRemoved(Collider c) { _ = c; }
-    internal void ColliderChanged(Collider c) { _ = c; }
-    internal void ColliderMoved(Collider c) { _ = c; }
+    internal void ColliderRemoved(Collider c)
+    {
+        c.detached = true;
+        Queue(c);
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        c.shapeDirty = true;
+        Queue(c);
+    }
+
+    internal void ColliderLayerChanged(Collider c) => Queue(c);
+
+    internal void ColliderMoved(Collider c)
+    {
+        if (!writingBack) Queue(c);
+    }
+
+    private void Queue(Rigidbody body)
+    {
+        if (body.queued) return;
+        body.queued = true;
+        dirtyBodies.Add(body);
+    }
+
+    private void Queue(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        dirtyColliders.Add(c);
+    }
+
+    internal Vector2 GetVelocity(Rigidbody body) => body.body?.LinearVelocity ?? body.storedVelocity;
+
+    internal void SetVelocity(Rigidbody body, Vector2 v)
+    {
+        body.storedVelocity = v;
+        if (body.body != null) body.body.LinearVelocity = v;
+    }
+
+    // ---- the step ---------------------------------------------------------------------------
 
     /// <summary>Advances the simulation one fixed step and reports the contacts it found.</summary>
-    internal void Step(float dt) { _ = dt; }
+    internal void Step(float dt)
+    {
+        Sync();
+        stepIndex++;
+        ApplyForces();
+        world.Step(dt);
+        WriteBack();
+        TrackOwnOverlaps();
+        EvaluatePairs();
+        Dispatch();
+    }
+
+    private void ApplyForces()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.body!;
+            if (body.Enabled && body.BodyType == AetherBodyType.Dynamic)
+            {
+                var force = rb.pendingForce + gravity * (rb.gravityScale * body.Mass);
+                body.ApplyForce(ref force);
+            }
+            rb.pendingForce = Vector2.Zero;
+        }
+    }
+
+    /// <summary>Moves the objects of moving bodies to where the step left them.</summary>
+    private void WriteBack()
+    {
+        writingBack = true;
+        try
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                var body = rb.body!;
+                if (!body.Enabled || body.BodyType == AetherBodyType.Static) continue;
+                var p = body.Position;
+                float a = body.Rotation;
+                if (p == rb.syncedPosition && a == rb.syncedAngle) continue;
+                var go = rb.gameObject;
+                go.position = new Vector3(p.X, p.Y, go.position.Z);
+                if (a != rb.syncedAngle) go.rotation = MathHelper.ToDegrees(a);
+                rb.syncedPosition = p;
+                rb.syncedAngle = a;
+            }
+        }
+        finally
+        {
+            writingBack = false;
+        }
+    }
+
+    // ---- applying noted changes -------------------------------------------------------------
+
+    /// <summary>Brings the engine's bodies and fixtures up to date with the components.</summary>
+    internal void Sync()
+    {
+        if (Scene.Layers.version != layersVersion)
+        {
+            layersVersion = Scene.Layers.version;
+            for (int i = 0; i < liveColliders.Count; i++) Queue(liveColliders[i]);
+        }
+        for (int i = 0; i < dirtyBodies.Count; i++) SyncBody(dirtyBodies[i]);
+        dirtyBodies.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++) SyncCollider(dirtyColliders[i]);
+        dirtyColliders.Clear();
+    }
+
+    private static AetherBodyType ToAether(BodyType t) => t switch
+    {
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        BodyType.Static => AetherBodyType.Static,
+        _ => AetherBodyType.Dynamic,
+    };
+
+    private void SyncBody(Rigidbody rb)
+    {
+        rb.queued = false;
+        if (rb.detached)
+        {
+            DropBody(rb);
+            return;
+        }
+        bool created = rb.body == null;
+        var body = rb.body ?? CreateBody(rb);
+        var type = ToAether(rb.bodyType);
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+            for (int i = 0; i < rb.colliders.Count; i++)
+            {
+                var c = rb.colliders[i];
+                if (type == AetherBodyType.Dynamic) DropOwnPairs(c);
+                c.requery = true;
+            }
+        }
+        body.Enabled = rb.gameObject.activeInHierarchy;
+        body.FixedRotation = rb.freezeRotation;
+        body.LinearDamping = rb.drag;
+        if (rb.moved && !created) PlaceBody(rb);
+        rb.moved = false;
+        ApplyMass(rb);
+        if (created)
+        {
+            // Colliders below may so far have belonged to an ancestor's body or been static.
+            rb.gameObject.GetComponentsInChildren(subtreeScratch, includeInactive: true);
+            for (int i = 0; i < subtreeScratch.Count; i++) Queue(subtreeScratch[i]);
+            subtreeScratch.Clear();
+        }
+    }
+
+    private Body CreateBody(Rigidbody rb)
+    {
+        var go = rb.gameObject;
+        var position = go.position2D;
+        float angle = MathHelper.ToRadians(go.rotation);
+        var body = world.CreateBody(position, angle, ToAether(rb.bodyType));
+        body.SleepingAllowed = false; // a sleeping body would miss triggers enabled over it
+        body.IgnoreGravity = true;    // gravity is applied per body, scaled
+        body.Tag = rb;
+        body.LinearVelocity = rb.storedVelocity;
+        body.AngularVelocity = rb.storedAngularVelocity;
+        rb.body = body;
+        rb.syncedPosition = position;
+        rb.syncedAngle = angle;
+        rb.listIndex = bodies.Count;
+        bodies.Add(rb);
+        return body;
+    }
+
+    private void DropBody(Rigidbody rb)
+    {
+        for (int i = rb.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.colliders[i];
+            TearDown(c, endContacts: true);
+            Queue(c);
+        }
+        if (rb.body == null) return;
+        world.Remove(rb.body);
+        rb.body = null;
+        int at = rb.listIndex;
+        var last = bodies[^1];
+        bodies[at] = last;
+        last.listIndex = at;
+        bodies.RemoveAt(bodies.Count - 1);
+        rb.listIndex = -1;
+    }
+
+    private static void PlaceBody(Rigidbody rb)
+    {
+        var body = rb.body!;
+        var go = rb.gameObject;
+        var position = go.position2D;
+        float angle = MathHelper.ToRadians(go.rotation);
+        if (position != body.Position || angle != body.Rotation) body.SetTransformIgnoreContacts(ref position, angle);
+        rb.syncedPosition = position;
+        rb.syncedAngle = angle;
+    }
+
+    /// <summary>The engine recomputes mass from the shapes whenever they change; the body's own
+    /// mass wins, and the turning inertia is scaled to match.</summary>
+    private static void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null || body.BodyType != AetherBodyType.Dynamic) return;
+        float computed = body.Mass;
+        float inertia = body.Inertia;
+        float mass = rb.mass > 0 ? rb.mass : 1f;
+        body.Mass = mass;
+        if (!body.FixedRotation && computed > 0 && inertia > 0) body.Inertia = inertia * mass / computed;
+    }
+
+    private static Rigidbody? OwnerOf(Collider c)
+    {
+        for (var o = c.gameObject; o != null; o = o.parent)
+        {
+            var rb = o.GetComponent<Rigidbody>();
+            if (rb != null && !rb.detached) return rb;
+        }
+        return null;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        c.queued = false;
+        if (c.detached || !c.enabled || !c.gameObject.activeInHierarchy)
+        {
+            TearDown(c, endContacts: true);
+            return;
+        }
+        var owner = OwnerOf(c);
+        if (owner != null && owner.body == null) SyncBody(owner);
+        if (owner != c.boundBody || (owner == null && c.staticBody == null))
+        {
+            TearDown(c, endContacts: false);
+            Bind(c, owner);
+        }
+        if (c.built && c.builtTrigger != c.isTrigger)
+        {
+            // A trigger that turns solid (or back) is a different contact: end the old ones.
+            ForceEndPairs(c);
+            c.shapeDirty = true;
+        }
+
+        GameObject frame = owner?.gameObject ?? c.gameObject;
+        var framePosition = frame.position2D;
+        float frameAngle = MathHelper.ToRadians(frame.rotation);
+        if (owner == null)
+        {
+            var body = c.staticBody!;
+            if (framePosition != body.Position || frameAngle != body.Rotation)
+                body.SetTransformIgnoreContacts(ref framePosition, frameAngle);
+        }
+        var pose = Affine2.InverseRigid(framePosition, frameAngle) * Affine2.WorldOf(c.gameObject);
+        if (!c.built || c.shapeDirty || !pose.NearlyEquals(c.builtPose)) Build(c, pose);
+        else RefreshFilter(c);
+        if (owner == null || owner.bodyType != BodyType.Dynamic) c.requery = true;
+    }
+
+    private void Bind(Collider c, Rigidbody? owner)
+    {
+        if (owner != null)
+        {
+            c.boundBody = owner;
+            owner.colliders.Add(c);
+            return;
+        }
+        var go = c.gameObject;
+        var body = world.CreateBody(go.position2D, MathHelper.ToRadians(go.rotation), AetherBodyType.Static);
+        body.Tag = c;
+        c.staticBody = body;
+    }
+
+    private void TearDown(Collider c, bool endContacts)
+    {
+        if (endContacts) ForceEndPairs(c);
+        var body = c.AetherBody;
+        if (body != null)
+            for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        c.fixtures.Clear();
+        if (c.built)
+        {
+            int at = c.liveIndex;
+            var last = liveColliders[^1];
+            liveColliders[at] = last;
+            last.liveIndex = at;
+            liveColliders.RemoveAt(liveColliders.Count - 1);
+            c.liveIndex = -1;
+            c.built = false;
+        }
+        if (c.boundBody != null)
+        {
+            c.boundBody.colliders.Remove(c);
+            ApplyMass(c.boundBody);
+            c.boundBody = null;
+        }
+        if (c.staticBody != null)
+        {
+            world.Remove(c.staticBody);
+            c.staticBody = null;
+        }
+    }
+
+    private void Build(Collider c, in Affine2 pose)
+    {
+        var body = c.AetherBody!;
+        for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        c.fixtures.Clear();
+        // Triggers add no mass, so a body's centre stays where its solid shapes put it.
+        float density = c.isTrigger ? 0f : 1f;
+        if (c.TryGetCircle(out var centre, out float radius))
+        {
+            float r = radius * pose.MaxScale;
+            if (r > MinExtent) AddFixture(c, body, new CircleShape(r, density) { Position = pose.Apply(centre) });
+        }
+        else
+        {
+            outlineScratch.Clear();
+            c.GetLocalOutlines(outlineScratch);
+            for (int i = 0; i < outlineScratch.Count; i++) AddOutline(c, body, outlineScratch[i], pose, density);
+            outlineScratch.Clear();
+        }
+        c.builtPose = pose;
+        c.builtTrigger = c.isTrigger;
+        c.shapeDirty = false;
+        if (!c.built)
+        {
+            c.built = true;
+            c.liveIndex = liveColliders.Count;
+            liveColliders.Add(c);
+        }
+        if (c.boundBody != null) ApplyMass(c.boundBody);
+    }
+
+    private void AddOutline(Collider c, Body body, Vector2[] outline, in Affine2 pose, float density)
+    {
+        var vertices = new Vertices(outline.Length);
+        for (int i = 0; i < outline.Length; i++) vertices.Add(pose.Apply(outline[i]));
+        if (MathF.Abs(vertices.GetSignedArea()) < MinExtent * MinExtent) return;
+        vertices.ForceCounterClockWise();
+        if (vertices.Count <= AetherSettings.MaxPolygonVertices && vertices.IsConvex())
+        {
+            AddFixture(c, body, new PolygonShape(vertices, density));
+            return;
+        }
+        List<Vertices> pieces;
+        try
+        {
+            pieces = Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit);
+        }
+        catch (Exception)
+        {
+            // A self-touching outline can defeat the convex split; ear clipping still gives triangles.
+            pieces = Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Earclip);
+        }
+        foreach (var piece in pieces)
+        {
+            if (piece.Count <= AetherSettings.MaxPolygonVertices) AddPiece(c, body, piece, density);
+            else
+                foreach (var triangle in Triangulate.ConvexPartition(piece, TriangulationAlgorithm.Earclip))
+                    AddPiece(c, body, triangle, density);
+        }
+    }
+
+    private void AddPiece(Collider c, Body body, Vertices piece, float density)
+    {
+        if (piece.Count < 3 || MathF.Abs(piece.GetSignedArea()) < MinExtent * MinExtent) return;
+        AddFixture(c, body, new PolygonShape(piece, density));
+    }
+
+    private void AddFixture(Collider c, Body body, Shape shape)
+    {
+        var f = body.CreateFixture(shape);
+        f.Tag = c;
+        f.IsSensor = c.isTrigger;
+        f.Friction = c.friction;
+        f.Restitution = c.bounciness;
+        int layer = c.gameObject.layer;
+        f.CollisionCategories = (Category)(int)(1u << layer);
+        f.CollidesWith = (Category)(int)Scene.Layers.CollisionMask(layer);
+        c.fixtures.Add(f);
+    }
+
+    private void RefreshFilter(Collider c)
+    {
+        int layer = c.gameObject.layer;
+        var category = (Category)(int)(1u << layer);
+        var mask = (Category)(int)Scene.Layers.CollisionMask(layer);
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            var f = c.fixtures[i];
+            if (f.CollisionCategories != category) f.CollisionCategories = category;
+            if (f.CollidesWith != mask) f.CollidesWith = mask;
+        }
+    }
 }
