@@ -14,7 +14,7 @@ namespace Velmoran.Game.Content;
 
 /// <summary>
 /// Builds a level scene from its Tiled map ("levels/&lt;number&gt;.tmx"): the terrain as the object
-/// "foreground" (tag "ground", layer "Foreground") with one outline collider per solid region,
+/// "foreground" (tag "ground", layer "Foreground") with one collider outlining the solid regions,
 /// the other tile layers as decoration, the hero at its spawn, torches and lights, the camera
 /// held by the four limit objects, and the on-screen controls; then the level's dialogs.
 ///
@@ -90,7 +90,8 @@ public static class LevelScene
         if (!terrain) return;
         go.tag = "ground";
         go.layerName = GameLayers.Foreground;
-        foreach (var outline in TerrainOutlines.Trace(solid, layer.width, layer.height)) shapes.Add(outline);
+        // The traced regions go into one collider: an outline inside another is a cave in it.
+        go.AddComponent<PolygonCollider>().SetPaths(TerrainOutlines.Trace(solid, layer.width, layer.height));
         foreach (var outline in shapes) go.AddComponent<PolygonCollider>().SetPath(0, outline);
     }
 

@@ -401,7 +401,7 @@ public sealed partial class PhysicsWorld
         {
             outlineScratch.Clear();
             c.GetLocalOutlines(outlineScratch);
-            for (int i = 0; i < outlineScratch.Count; i++) AddOutline(c, body, outlineScratch[i], pose, density);
+            AddOutlines(c, body, outlineScratch, pose, density);
             outlineScratch.Clear();
         }
         c.builtPose = pose;
@@ -416,12 +416,58 @@ public sealed partial class PhysicsWorld
         if (c.boundBody != null) ApplyMass(c.boundBody);
     }
 
-    private void AddOutline(Collider c, Body body, Vector2[] outline, in Affine2 pose, float density)
+    /// <summary>Outlines nested inside another outline are holes in it (an outline inside a
+    /// hole is solid again), so one collider can carry terrain with caves in it.</summary>
+    private void AddOutlines(Collider c, Body body, List<Vector2[]> outlines, in Affine2 pose, float density)
     {
-        var vertices = new Vertices(outline.Length);
-        for (int i = 0; i < outline.Length; i++) vertices.Add(pose.Apply(outline[i]));
-        if (MathF.Abs(vertices.GetSignedArea()) < MinExtent * MinExtent) return;
-        vertices.ForceCounterClockWise();
+        var shapes = new List<Vertices>(outlines.Count);
+        foreach (var outline in outlines)
+        {
+            var vertices = new Vertices(outline.Length);
+            for (int i = 0; i < outline.Length; i++) vertices.Add(pose.Apply(outline[i]));
+            if (MathF.Abs(vertices.GetSignedArea()) < MinExtent * MinExtent) continue;
+            vertices.ForceCounterClockWise();
+            shapes.Add(vertices);
+        }
+        var depth = new int[shapes.Count];
+        for (int i = 0; i < shapes.Count; i++)
+            for (int j = 0; j < shapes.Count; j++)
+                if (i != j && Outlines.Inside(shapes[i], shapes[j])) depth[i]++;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (depth[i] % 2 != 0) continue;
+            List<Vertices>? holes = null;
+            for (int j = 0; j < shapes.Count; j++)
+                if (depth[j] == depth[i] + 1 && Outlines.Inside(shapes[j], shapes[i])) (holes ??= new()).Add(shapes[j]);
+            if (holes == null) AddSolid(c, body, shapes[i], density);
+            else AddWithHoles(c, body, shapes[i], holes, density);
+        }
+    }
+
+    private void AddWithHoles(Collider c, Body body, Vertices outer, List<Vertices> holes, float density)
+    {
+        List<Vertices> triangles;
+        try
+        {
+            var withHoles = new Vertices(outer) { Holes = holes };
+            triangles = Triangulate.ConvexPartition(withHoles, TriangulationAlgorithm.Delauny);
+        }
+        catch (Exception)
+        {
+            // Outlines that touch can defeat the triangulation: keep their edges, which still
+            // stop bodies and rays from either side.
+            AddLoop(c, body, outer);
+            foreach (var hole in holes) AddLoop(c, body, hole);
+            return;
+        }
+        foreach (var triangle in triangles) AddPiece(c, body, triangle, density);
+    }
+
+    private void AddLoop(Collider c, Body body, Vertices outline) =>
+        AddFixture(c, body, new ChainShape(new Vertices(outline), createLoop: true));
+
+    private void AddSolid(Collider c, Body body, Vertices vertices, float density)
+    {
         if (vertices.Count <= AetherSettings.MaxPolygonVertices && vertices.IsConvex())
         {
             AddFixture(c, body, new PolygonShape(vertices, density));

@@ -5,6 +5,7 @@ using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.Physics;
 
 namespace Velmoran.Game.Tests.Heroes;
 
@@ -26,6 +27,8 @@ internal sealed class HeroFixture : IDisposable
         GameLayers.Configure(Engine.Layers);
         Scene = Engine.CreateScene("test");
         Hero = HeroTemplate.Place(Scene, new Vector3(0, 0, 0));
+        // The scene has no ground: the hero hangs where it was placed instead of falling away.
+        Hero.GetComponent<Rigidbody>()!.gravityScale = 0;
         Movement = Hero.GetComponent<Movement>()!;
         Stats = Scene.CreateObject("Settings").AddComponent<UIUpdateHeroStatsText>();
         Stats.heroStats = Movement;
