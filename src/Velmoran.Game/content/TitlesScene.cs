@@ -19,7 +19,7 @@ public static class TitlesScene
         TorchHall.Build(scene, seed: 38);
         var loading = LoadingCurtains.Build(scene);
         SceneSettings.Build(scene);
-        SceneSettings.Music(scene, "music/titles");
+        SceneSettings.Music(scene, "music/menu");
 
         var root = loading.gameObject;
         var panel = Dialog(scene, "Titles_panel", root, "game_title", new Vector2(1100, 700));

@@ -66,7 +66,8 @@ public sealed class LoadingScreen : Behaviour
 
     /// <summary>Closes the curtains and loads <paramref name="scene"/> behind them. Only one load
     /// runs: a second request while one is under way is refused, as is a scene that does not exist
-    /// (either would otherwise strand the player behind closed curtains).</summary>
+    /// (either would otherwise strand the player behind closed curtains). The next scene's opening
+    /// clears the pause mark this sets.</summary>
     public bool loadLevel(string scene)
     {
         if (loadRequested) return false;
@@ -76,6 +77,9 @@ public sealed class LoadingScreen : Behaviour
             return false;
         }
         loadRequested = true;
+        // The scene is on its way out: the hero stands still behind the curtains, and the level
+        // cannot be paused now, which would stop this routine's scaled waits with the curtains shut.
+        GameTempSettings.gameIsPaused = true;
         levelLoadingProgress = 0f;
         Restart(closeAndLoad(scene));
         return true;

@@ -102,9 +102,9 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.True(Find("Pause_menu").GetComponent<CanvasGroup>()!.alpha > 0.9f, "the pause menu opens while time stands still");
 
         Press("Pause_menu/Frame/Restart");
-        Assert.False(GameTempSettings.gameIsPaused);
         Assert.Equal(1f, level.Time.timeScale);
         StepUntilScene("11", notThis: level);
+        Assert.False(GameTempSettings.gameIsPaused);
         Assert.Equal(0, GameTempData.getGainedCoins());
         Assert.Equal(0, GameTempData.getCoins());
 
@@ -119,6 +119,26 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Press("Continue");
         StepUntilScene("11");
         Assert.Equal(11, GameTempData.currentLevel);
+    }
+
+    [Fact]
+    public void The_back_key_while_the_curtains_close_cannot_stop_the_load()
+    {
+        fixture.Engine.LoadScene("11");
+        fixture.StepSeconds(0.6f);
+        var level = Scene;
+        var pauseMenu = Find("Pause_menu");
+        Find("Pause_menu/Frame/Restart").GetComponent<UIButtonLoadLevel>()!.reloadLevel();
+        fixture.StepSeconds(0.7f);
+
+        fixture.Engine.Input.SetKey(Keys.Escape, true);
+        fixture.Step();
+        fixture.Engine.Input.SetKey(Keys.Escape, false);
+
+        Assert.Equal(1f, level.Time.timeScale);
+        Assert.False(pauseMenu.activeSelf);
+        StepUntilScene("11", notThis: level);
+        Assert.False(GameTempSettings.gameIsPaused);
     }
 
     [Fact]
