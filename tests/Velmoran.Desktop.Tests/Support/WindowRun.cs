@@ -43,6 +43,11 @@ internal static class WindowRun
     public static Engine NewEngine(string contentRoot)
     {
         var data = Path.Combine(Path.GetTempPath(), "velmoran-data-" + Guid.NewGuid().ToString("N"));
+        // The child process ends with its scenario: its scratch folder goes with it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(data)) Directory.Delete(data, recursive: true); } catch (IOException) { }
+        };
         var engine = new Engine(data, contentRoot);
         engine.Log.WriteToConsole = false;
         return engine;
