@@ -52,9 +52,21 @@ public sealed class Controller(string name, string? atlas, string defaultState)
         output.WriteJson($"animators/{name}.json", file);
     }
 
-    public readonly record struct Pose(float Alpha = 1, float Scale = 1, float X = 0, float Y = 0)
+    /// <summary>The channels a tween state drives; a channel left out keeps its value.</summary>
+    public readonly record struct Pose(float? Alpha = null, float? Scale = null, float? X = null, float? Y = null)
     {
-        public JsonObject Json() => new() { ["alpha"] = Alpha, ["scale"] = Scale, ["x"] = X, ["y"] = Y };
+        /// <summary>An interface object at rest: opaque, full size, in place.</summary>
+        public static Pose Rest => new(Alpha: 1, Scale: 1, X: 0, Y: 0);
+
+        public JsonObject Json()
+        {
+            var o = new JsonObject();
+            if (Alpha is float a) o["alpha"] = a;
+            if (Scale is float s) o["scale"] = s;
+            if (X is float x) o["x"] = x;
+            if (Y is float y) o["y"] = y;
+            return o;
+        }
     }
 }
 
@@ -117,11 +129,14 @@ public static class Animators
 
     private static void Interface(Output output)
     {
-        var rest = new Controller.Pose();
-        // Move buttons light up while held ("isActive").
+        var rest = Controller.Pose.Rest;
+        // Move buttons sink in while held ("isActive"). Only the scale: the buttons' own code
+        // sets their alpha, and a tweened alpha would fight it.
+        // Each state starts from wherever the last one left the button.
+        var current = new Controller.Pose();
         new Controller("control_button", null, "control_idle").Flags("isActive")
-            .Tween("control_idle", 0.12f, "outQuad", rest with { Scale = 0.9f }, rest)
-            .Tween("control_active", 0.08f, "outQuad", rest, rest with { Scale = 0.9f })
+            .Tween("control_idle", 0.12f, "outQuad", current, new Controller.Pose(Scale: 1f))
+            .Tween("control_active", 0.06f, "outQuad", current, new Controller.Pose(Scale: 0.88f))
             .When("any", "control_active", new { isActive = true })
             .When("any", "control_idle", new { isActive = false })
             .Write(output);

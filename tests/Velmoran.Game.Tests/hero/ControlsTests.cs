@@ -129,4 +129,120 @@ public sealed class ControlsTests : IDisposable
         Assert.False(movement.touchOnceOnly);
         Assert.False(movement.touchTouch);
     }
+
+    [Theory]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Down)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Left)]
+    [InlineData(Microsoft.Xna.Framework.Input.Keys.Tab)]
+    public void Keys_that_steer_the_hero_never_move_an_interface_focus_in_a_level(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        engine.Input.SetKey(key, true);
+        Step();
+        engine.Input.SetKey(key, false);
+        Step();
+        var focused = new List<string>();
+        foreach (var root in scene.RootObjects) Collect(root, focused);
+        Assert.Empty(focused);
+    }
+
+    private static void Collect(GameObject o, List<string> focused)
+    {
+        if (o.GetComponent<Button>() is { focused: true }) focused.Add(o.name);
+        for (int i = 0; i < o.childCount; i++) Collect(o.GetChild(i), focused);
+    }
+
+    private float[] Pips()
+    {
+        var skill = Button("Skill");
+        var values = new List<float>();
+        for (int i = 0; i < skill.childCount; i++)
+            if (skill.GetChild(i).GetComponent<Slider>() is { } pip) values.Add(pip.value);
+        return values.ToArray();
+    }
+
+    [Fact]
+    public void The_charge_pips_follow_the_charges_and_a_touch_on_a_pip_presses_the_skill_button()
+    {
+        Assert.Equal([1f, 1f, 1f], Pips());
+
+        var pip = Button("Skill").GetChild(0);
+        engine.Input.SetPointer(Finger, pip.GetComponent<RectTransform>()!.screenRect.center, true);
+        Step();
+        Assert.True(Button("Skill").GetComponent<Skill>()!.isButtonPressed);
+        Assert.Equal([1f, 1f, 0f], Pips());
+        Lift();
+
+        movement.skillCharges = 0;
+        Step();
+        Assert.Equal([0f, 0f, 0f], Pips());
+    }
+
+    [Theory]
+    [InlineData("MoveLeft")]
+    [InlineData("MoveRight")]
+    public void A_held_move_button_sinks_in_and_comes_back_to_its_size(string name)
+    {
+        var rest = Button(name).GetComponent<RectTransform>()!.screenRect;
+        Assert.True(rest.width > 50f);
+        Touch(name, true);
+        for (int i = 0; i < 10; i++) Touch(name, true);
+        var held = Button(name).GetComponent<RectTransform>()!.screenRect;
+        Assert.InRange(held.width / rest.width, 0.85f, 0.92f);
+        Assert.Equal(rest.center.X, held.center.X, 1);
+
+        Touch(name, false);
+        Lift();
+        for (int i = 0; i < 10; i++) Step();
+        Assert.Equal(rest.width, Button(name).GetComponent<RectTransform>()!.screenRect.width, 1);
+    }
+
+    [Fact]
+    public void The_action_prompt_is_hidden_until_an_item_is_at_hand_and_then_shows_whole()
+    {
+        var action = Button("Action");
+        Assert.Equal(0f, action.GetComponent<Image>()!.color.A);
+
+        scene.Find("Hero")!.FindChild("Touch_area")!.GetComponent<TouchItem>()!.toggleTouchUI(true);
+        for (int i = 0; i < 30; i++) Step();
+        Assert.Equal(255, action.GetComponent<Image>()!.color.A);
+        Assert.Equal(GameTempSettings.UISize, action.localScale.X, 2);
+    }
+
+    private void Key(Microsoft.Xna.Framework.Input.Keys key, bool down)
+    {
+        engine.Input.SetKey(key, down);
+        Step();
+    }
+
+    [Fact]
+    public void The_skill_key_presses_the_skill_button_by_the_rules_of_a_touch()
+    {
+        var skill = Platform.Input.GameKeys.Skill;
+        Key(skill, true);
+        Assert.Equal(2, movement.skillCharges);
+        Assert.Equal(ButtonLook.Pressed, Alpha("Skill"), 2);
+        Key(skill, true);
+        Assert.False(movement.canSkill);
+        Assert.Equal(2, movement.skillCharges);
+        movement.touchOnceOnly = true;
+        Key(skill, false);
+        Assert.False(movement.touchOnceOnly);
+        Assert.Equal(ButtonLook.Released, Alpha("Skill"), 2);
+
+        // The cast runs out; held again while paused, the key spends nothing.
+        for (int i = 0; i < 40; i++) Step();
+        Assert.True(movement.canSkill);
+        GameTempSettings.gameIsPaused = true;
+        Key(skill, true);
+        Key(skill, false);
+        Assert.Equal(2, movement.skillCharges);
+        GameTempSettings.gameIsPaused = false;
+
+        // Without the skill the button is not there, and neither is the key.
+        Button("Skill").SetActive(false);
+        Key(skill, true);
+        Key(skill, false);
+        Assert.Equal(2, movement.skillCharges);
+        Assert.True(movement.canSkill);
+    }
 }

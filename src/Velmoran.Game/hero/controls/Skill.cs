@@ -1,3 +1,4 @@
+using Velmoran.Game.Progress;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Input;
 using Velmoran.Platform.UI;
@@ -5,7 +6,9 @@ using Velmoran.Platform.UI;
 namespace Velmoran.Game.Heroes.Controls;
 
 /// <summary>The fire-skill button: a press with a charge left spends it and asks for a cast. Its
-/// children are the charge pips, one slider per charge.</summary>
+/// first children are the charge pips, one slider per charge. The controller has no skill key,
+/// so on a keyboard or gamepad the skill key presses and releases this button, by the same rules
+/// as a finger (and only while the button is there, that is, once the skill is unlocked).</summary>
 public sealed class Skill : Behaviour
 {
     public GameObject? hero;
@@ -19,6 +22,10 @@ public sealed class Skill : Behaviour
 
     protected override void Update()
     {
+        // A paused hero takes no input; the key's release still lets the button go.
+        if (Input.GetKeyDown(GameKeys.Skill) && !GameTempSettings.gameIsPaused) Press();
+        else if (Input.GetKeyUp(GameKeys.Skill)) Release();
+
         if (hero?.GetComponent<Movement>() is not { } movement) return;
         for (int i = 0; i < gameObject.childCount; i++)
         {
@@ -27,7 +34,22 @@ public sealed class Skill : Behaviour
         }
     }
 
-    protected override void OnPointerDown(PointerEvent e)
+    protected override void OnPointerDown(PointerEvent e) => Press();
+
+    protected override void OnPointerUp(PointerEvent e) => Release();
+
+    protected override void OnPointerExit(PointerEvent e)
+    {
+        if (hero?.GetComponent<Movement>() is { } movement) movement.touchSkill = false;
+        setButtonOpacity(ButtonLook.Released);
+    }
+
+    protected override void OnPointerEnter(PointerEvent e)
+    {
+        if (isButtonPressed) setButtonOpacity(ButtonLook.Pressed);
+    }
+
+    private void Press()
     {
         if (isButtonPressed) return;
         if (hero?.GetComponent<Movement>() is { canSkill: true, skillCharges: > 0 } movement)
@@ -39,7 +61,7 @@ public sealed class Skill : Behaviour
         setButtonOpacity(ButtonLook.Pressed);
     }
 
-    protected override void OnPointerUp(PointerEvent e)
+    private void Release()
     {
         if (hero?.GetComponent<Movement>() is { } movement)
         {
@@ -48,16 +70,5 @@ public sealed class Skill : Behaviour
         }
         isButtonPressed = false;
         setButtonOpacity(ButtonLook.Released);
-    }
-
-    protected override void OnPointerExit(PointerEvent e)
-    {
-        if (hero?.GetComponent<Movement>() is { } movement) movement.touchSkill = false;
-        setButtonOpacity(ButtonLook.Released);
-    }
-
-    protected override void OnPointerEnter(PointerEvent e)
-    {
-        if (isButtonPressed) setButtonOpacity(ButtonLook.Pressed);
     }
 }
