@@ -10,14 +10,13 @@ namespace Velmoran.Game.Content;
 
 /// <summary>
 /// Small builders for the interface: rectangles, panels, labels, buttons and dialogs in the look
-/// the menus share (dark stone with an ember trim, warm text).
+/// the menus share (the interface skin, warm text). Where the skin lacks a frame, plain colours
+/// of the same mood stand in.
 /// </summary>
 public static class InterfaceKit
 {
     public static readonly Color Ink = new(12, 10, 14);
     public static readonly Color Stone = new(34, 30, 38, 235);
-    public static readonly Color StoneLight = new(58, 50, 58);
-    public static readonly Color Ember = new(196, 102, 38);
     public static readonly Color Parchment = new(246, 222, 178);
     public static readonly Color Gold = new(255, 206, 120);
 

@@ -86,9 +86,14 @@ public sealed class LoadingScreen : Behaviour
     }
 
     /// <summary>The final titles: banks and saves the run, closes the curtains, opens the titles.</summary>
-    public void loadTitles() => Restart(titlesDelay());
+    public void loadTitles()
+    {
+        if (loadRequested) return;
+        Restart(titlesDelay());
+    }
 
-    /// <summary>Raises the curtains and clears the flags of the level that was left.</summary>
+    /// <summary>Raises the curtains and clears the flags of the level that was left. Neither this
+    /// nor the titles may cut into a load: the torch would go and the load would never finish.</summary>
     public void unloadSceneEnd()
     {
         if (loadRequested) return;

@@ -144,6 +144,26 @@ public sealed class SceneFlowTests : IDisposable
         Assert.NotSame(before, fixture.Scene);
     }
 
+    [Fact]
+    public void Neither_the_opening_nor_the_titles_cut_into_a_load()
+    {
+        fixture.Register("12");
+        var scene = fixture.Start("11");
+        var curtains = new Curtains(scene);
+        fixture.Step();
+
+        curtains.Button.loadLevel("12");
+        fixture.StepSeconds(1.2f);
+        curtains.Loading.unloadSceneEnd();
+        curtains.Loading.loadTitles();
+        fixture.StepSeconds(0.6f);
+
+        Assert.True(curtains.Torch.activeSelf);
+        Assert.True(Flag(curtains.Top, "isFalling"));
+        fixture.StepSeconds(4f);
+        Assert.Equal("12", fixture.Scene.name);
+    }
+
     // ---- closing and loading ---------------------------------------------------------------
 
     [Fact]
