@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -150,6 +151,27 @@ public sealed partial class PhysicsWorld
         MarkDirty(rec);
     }
 
+    /// <summary>Most a body may move in one step without the engine's tunnelling guard.</summary>
+    private const float SlowStep = 0.1f;
+
+    private static bool Slow(Body body) => body.LinearVelocity.LengthSquared() * (Clock.FixedStep * Clock.FixedStep) < SlowStep * SlowStep;
+
+    /// <summary>Trigger contacts never push. Slow pairs that do not touch yet are left out of the
+    /// time-of-impact pass (which allocates for every pair it looks at); fast ones keep it.</summary>
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { isTrigger: true } || contact.FixtureB.Tag is Collider { isTrigger: true })
+            contact.Enabled = false;
+        else if (contact.Manifold.PointCount == 0 && Slow(contact.FixtureA.Body) && Slow(contact.FixtureB.Body))
+            contact.Enabled = false;
+    }
+
+    /// <summary>Resting contacts of slow bodies are solved already; they skip the time-of-impact pass.</summary>
+    private void OnPostSolve(Contact contact, ContactVelocityConstraint impulse)
+    {
+        if (Slow(contact.FixtureA.Body) && Slow(contact.FixtureB.Body)) contact.Enabled = false;
+    }
+
     private static Vector2 OverlapCentre(Fixture fa, Fixture fb)
     {
         fa.GetAABB(out var a, 0);
@@ -246,7 +268,7 @@ public sealed partial class PhysicsWorld
         var rec = PairFor(x, y, create: false);
         if (rec != null && rec.ownStep == stepIndex) return true;
         otherBody.GetTransform(out var otherTransform);
-        if (!AetherCollision.TestOverlap(queryFixture.Shape, 0, other.Shape, 0, ref queryTransform, ref otherTransform)) return true;
+        if (!Overlap(queryFixture.Shape, ref queryTransform, other.Shape, ref otherTransform)) return true;
         rec ??= PairFor(x, y, create: true);
         if (rec == null) return true;
         if (!rec.ownTouching)
@@ -269,6 +291,21 @@ public sealed partial class PhysicsWorld
             ownPairs.Add(rec);
         }
         return true;
+    }
+
+    /// <summary>Shape overlap through the contact routines, which allocate nothing.</summary>
+    private static bool Overlap(Shape a, ref Transform xfA, Shape b, ref Transform xfB)
+    {
+        var m = default(Manifold);
+        switch (a, b)
+        {
+            case (PolygonShape pa, PolygonShape pb): AetherCollision.CollidePolygons(ref m, pa, ref xfA, pb, ref xfB); break;
+            case (PolygonShape pa, CircleShape cb): AetherCollision.CollidePolygonAndCircle(ref m, pa, ref xfA, cb, ref xfB); break;
+            case (CircleShape ca, PolygonShape pb): AetherCollision.CollidePolygonAndCircle(ref m, pb, ref xfB, ca, ref xfA); break;
+            case (CircleShape ca, CircleShape cb): AetherCollision.CollideCircles(ref m, ca, ref xfA, cb, ref xfB); break;
+            default: return AetherCollision.TestOverlap(a, 0, b, 0, ref xfA, ref xfB);
+        }
+        return m.PointCount > 0;
     }
 
     // ---- reporting --------------------------------------------------------------------------

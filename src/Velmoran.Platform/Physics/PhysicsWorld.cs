@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
         world = new World(Vector2.Zero);
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
+        world.ContactManager.PostSolve = OnPostSolve;
         queryCallback = OnQueryFixture;
         rayCallback = OnRayFixture;
         pointCallback = OnPointFixture;
@@ -502,7 +504,8 @@ public sealed partial class PhysicsWorld
     {
         var f = body.CreateFixture(shape);
         f.Tag = c;
-        f.IsSensor = c.isTrigger;
+        // Triggers are ordinary shapes whose contacts never push (see OnPreSolve): the engine's
+        // own sensor test allocates on every step.
         f.Friction = c.friction;
         f.Restitution = c.bounciness;
         int layer = c.gameObject.layer;

@@ -1,0 +1,89 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Physics;
+
+namespace Velmoran.Platform.Tests.Physics;
+
+public class AllocationTests
+{
+    private sealed class Pacer : Behaviour
+    {
+        public readonly List<RaycastHit> hits = new();
+        public Rigidbody? body;
+        protected internal override void FixedUpdate()
+        {
+            // What the game does every step: steer, push, look and probe.
+            body!.velocity = new Vector2(MathF.Sin((float)Time.time), body.velocity.Y);
+            body.AddForce(new Vector2(0, 1));
+            gameObject.localScale = Vector3.One; // facing set every step, as the hero does
+            scene.Physics.RaycastAll(gameObject.position2D, Vector2.UnitX, 30, uint.MaxValue, hits);
+            scene.Physics.Linecast(gameObject.position2D, gameObject.position2D - new Vector2(0, 2), uint.MaxValue, out _);
+        }
+    }
+
+    /// <summary>Aether's position solver allocates one small closure per island per step (a
+    /// captured local hoisted to the top of ContactSolver.SolvePositionConstraints); every moving
+    /// (dynamic or kinematic) body is an island. That is the whole allowance: our own code
+    /// allocates nothing (32 bytes is the closure, the rest slack).</summary>
+    private const int EngineBytesPerIslandStep = 40;
+
+    private static PhysicsScene Busy(bool dynamicBodies)
+    {
+        var f = new PhysicsScene();
+        f.Box("ground", "none", 0, -1, 60, 1);
+        for (int i = 0; i < 20; i++)
+        {
+            float x = i * 2.5f - 25;
+            if (dynamicBodies)
+            {
+                var walker = f.Box("Walker", "dynamic", x, 0.5f);
+                walker.GetComponent<Rigidbody>()!.gravityScale = 1;
+                var feet = f.Scene.CreateObject("feet", new Vector3(x, 0, 0), walker);
+                feet.AddComponent<BoxCollider>().isTrigger = true;
+                ContactLog.On(feet);
+                walker.AddComponent(new Pacer { body = walker.GetComponent<Rigidbody>() });
+            }
+            ContactLog.On(f.Box("torch", "none", x, 0.5f, 3, 1, trigger: true));
+            var saw = f.Box("saw", "kinematic", x + 1, 0.5f, 0.5f, 0.5f, trigger: true);
+            saw.GetComponent<Rigidbody>()!.velocity = new Vector2(0.2f, 0);
+            ContactLog.On(saw);
+        }
+        f.Step(1000); // warm up: pools, lists and the engine's caches reach their sizes
+        return f;
+    }
+
+    private static long AllocatedOver(PhysicsScene f, int steps, Action? perStep = null)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++)
+        {
+            f.Step();
+            perStep?.Invoke();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Stepping_triggers_kinematic_contacts_and_casts_allocates_only_the_engine_solver_share()
+    {
+        var f = Busy(dynamicBodies: false);
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+        long allocated = AllocatedOver(f, 300, () =>
+        {
+            f.World.RaycastAll(new Vector2(-30, 0.5f), Vector2.UnitX, 60, uint.MaxValue, hits);
+            f.World.Linecast(new Vector2(0, 3), new Vector2(0, -3), uint.MaxValue, out _);
+            f.World.OverlapPoint(new Vector2(1, 0.5f), uint.MaxValue, found);
+        });
+        Assert.True(allocated <= 20L * EngineBytesPerIslandStep * 300, $"{allocated} bytes over 300 steps");
+    }
+
+    [Fact]
+    public void Stepping_walking_bodies_allocates_no_more_than_the_engine_solver_does()
+    {
+        var f = Busy(dynamicBodies: true);
+        const int steps = 300;
+        long allocated = AllocatedOver(f, steps);
+        Assert.True(allocated <= 40L * EngineBytesPerIslandStep * steps, $"{allocated} bytes over {steps} steps");
+    }
+}
