@@ -15,6 +15,10 @@ public sealed class SceneFlowWindowTests
     [WindowFact]
     public void A_new_game_runs_from_the_menu_through_the_curtains_to_the_pause_menu_of_level_11() =>
         WindowProcess.Run(nameof(InWindow.A_new_game_runs_from_the_menu_through_the_curtains_to_the_pause_menu_of_level_11));
+
+    [WindowFact]
+    public void The_final_titles_rise_in_front_of_the_closed_curtains() =>
+        WindowProcess.Run(nameof(InWindow.The_final_titles_rise_in_front_of_the_closed_curtains));
 }
 
 public static partial class InWindow
@@ -113,5 +117,39 @@ public static partial class InWindow
             for (int x = (int)resume.x; x < (int)resume.xMax; x += 2)
                 if (paused[x, y].R + paused[x, y].G + paused[x, y].B > 200) lit++;
         Assert.True(lit > 200, $"the Resume button is drawn ({lit} bright pixels)");
+    }
+
+    public static void The_final_titles_rise_in_front_of_the_closed_curtains()
+    {
+        var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
+        Game.GameSetup.Configure(engine);
+        WindowRun.Frame? titles = null;
+        UIRect panel = default;
+        WindowRun.Run(engine, Game.Content.TitlesScene.Name, (game, frame) =>
+        {
+            if (engine.Scene.Time.unscaledTime < 4.5) return true;
+            titles = WindowRun.Capture(game);
+            panel = engine.Scene.Find("Titles_panel")!.FindChild("Frame")!.GetComponent<RectTransform>()!.screenRect;
+            return false;
+        });
+
+        Assert.NotNull(titles);
+        TestPng.Write(ShotPath("flow_titles"), titles.width, titles.height, titles.pixels);
+        // The curtains are shut above and below the panel (dimmed behind it), and the panel's
+        // heading glows in fire colours.
+        int Drapes(int y)
+        {
+            int n = 0;
+            for (int x = 0; x < titles!.width; x += 4)
+                if (titles[x, y] is var c && c.B > c.G + 15 && c.R > c.G) n++;
+            return n;
+        }
+        Assert.True(Drapes(10) > titles.width / 4 / 3, $"the top curtain is shut ({Drapes(10)})");
+        Assert.True(Drapes(titles.height - 10) > titles.width / 4 / 3, $"the bottom curtain is shut ({Drapes(titles.height - 10)})");
+        int fire = 0;
+        for (int y = (int)panel.y; y < (int)(panel.y + panel.height / 3); y++)
+            for (int x = (int)panel.x; x < (int)panel.xMax; x++)
+                if (titles[x, y] is { R: > 200, G: > 60 and < 190, B: < 90 }) fire++;
+        Assert.True(fire > 300, $"the titles' heading is drawn ({fire} fire pixels)");
     }
 }
