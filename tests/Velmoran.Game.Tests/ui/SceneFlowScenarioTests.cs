@@ -3,18 +3,16 @@ using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
-using Velmoran.Game.Scenery;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
-using Velmoran.Platform.Rendering;
 using Velmoran.Platform.UI;
 
 namespace Velmoran.Game.Tests.UI;
 
 /// <summary>
-/// The real menu and titles scenes, driven frame by frame the way a player would: through the
-/// curtains into level 11, pause, restart, back to the menu and on again with Continue.
+/// The real menu, level 11 and titles scenes, driven frame by frame the way a player would:
+/// through the curtains into level 11, pause, restart, back to the menu and on again with Continue.
 /// </summary>
 [Collection(GlobalRecords.Name)]
 public sealed class SceneFlowScenarioTests : IDisposable
@@ -25,22 +23,9 @@ public sealed class SceneFlowScenarioTests : IDisposable
     {
         GameSetup.Configure(fixture.Engine);
         FetchData.storage = fixture.Progress.Storage;
-        if (!fixture.Engine.HasSceneNamed("11")) fixture.Register("11", StandInLevel);
     }
 
     public void Dispose() => fixture.Dispose();
-
-    /// <summary>A level as small as the flow needs: the hero, the level camera and the level's interface.</summary>
-    private static void StandInLevel(Scene scene)
-    {
-        GameLayers.Configure(scene.Engine.Layers);
-        var hero = HeroTemplate.Place(scene, Vector3.Zero);
-        var cameraObject = scene.CreateObject("Main Camera", new Vector3(0, 0, -10));
-        cameraObject.AddComponent<Camera>();
-        var camera = cameraObject.AddComponent<MainCamera>();
-        camera.hero = hero;
-        LevelInterface.Build(scene, new LevelContext { level = 11, nextLevel = 12, hero = hero.GetComponent<Movement>(), camera = camera });
-    }
 
     private Scene Scene => fixture.Scene;
 
@@ -108,7 +93,8 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.Equal(0, GameTempData.getGainedCoins());
         Assert.Equal(0, GameTempData.getCoins());
 
-        Find("Main Camera").GetComponent<MainCamera>()!.pauseGame();
+        Press("Pause_button");
+        Assert.Equal(0f, Scene.Time.timeScale);
         fixture.StepSeconds(0.4f);
         Press("Pause_menu/Frame/Menu");
         StepUntilScene("menu");
@@ -142,14 +128,15 @@ public sealed class SceneFlowScenarioTests : IDisposable
     }
 
     [Fact]
-    public void The_death_dialog_restarts_the_level()
+    public void The_hero_falls_the_death_dialog_opens_and_restarts_the_level()
     {
         fixture.Engine.LoadScene("11");
         fixture.StepSeconds(0.6f);
         var level = Scene;
-        GameTempSettings.gameIsPaused = true;   // as the hero's death leaves it
-        Find("Die_hero_menu").GetComponent<UIDialog>()!.openDialog();
-        fixture.StepSeconds(0.4f);
+        Find("Hero").GetComponent<Movement>()!.getDamage(100f, evadePossible: false);
+        fixture.StepSeconds(1.5f);
+        Assert.True(GameTempSettings.gameIsPaused);
+        Assert.True(Find("Die_hero_menu").GetComponent<CanvasGroup>()!.alpha > 0.9f, "the death dialog opens");
 
         Press("Die_hero_menu/Frame/Restart");
 
