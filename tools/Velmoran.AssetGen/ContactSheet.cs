@@ -9,7 +9,7 @@ namespace Velmoran.AssetGen;
 /// </summary>
 public static class ContactSheet
 {
-    private const int Scale = 3, Gap = 6, LabelW = 150, MaxWidth = 2400;
+    private const int Scale = 2, Gap = 6, LabelH = 12, MaxWidth = 2400;
 
     public static void Render(string contentRoot, string outPath)
     {
@@ -56,39 +56,61 @@ public static class ContactSheet
             }
         }
 
-        // Lay out rows, wrapping long ones.
-        var placed = new List<(int X, int Y, (uint[] Px, int W, int H) F)>();
-        var labels = new List<(int Y, string Text)>();
-        int yPos = Gap, width = LabelW;
+        // Flow the groups (a label over its frames) left to right, wrapping at the sheet's width,
+        // so the whole set fits on one screenful or two. Wide pieces (backgrounds) are not enlarged.
+        var placed = new List<(int X, int Y, int Scale, (uint[] Px, int W, int H) F)>();
+        var labels = new List<(int X, int Y, string Text)>();
+        int groupX = Gap, yPos = Gap, lineH = 0, width = 0;
         foreach (var (label, list) in rows)
         {
-            labels.Add((yPos, label));
-            int x = LabelW, rowH = 0;
+            int scale = list.Max(f => f.W) > 96 ? 1 : Scale;
+            int groupW = Math.Max(label.Length * 6, list.Sum(f => f.W * scale + Gap) - Gap);
+            int groupH = LabelH + list.Max(f => f.H) * scale;
+            if (groupW > MaxWidth - 2 * Gap)
+            {
+                // Too many frames for one line: the group takes whole lines of its own.
+                if (groupX > Gap) { groupX = Gap; yPos += lineH + Gap; lineH = 0; }
+                labels.Add((groupX, yPos, label));
+                int x = groupX, rowH = 0, y = yPos + LabelH;
+                foreach (var f in list)
+                {
+                    if (x + f.W * scale > MaxWidth - Gap) { x = groupX; y += rowH + Gap; rowH = 0; }
+                    placed.Add((x, y, scale, f));
+                    x += f.W * scale + Gap;
+                    rowH = Math.Max(rowH, f.H * scale);
+                }
+                width = MaxWidth;
+                yPos = y + rowH + 2 * Gap;
+                continue;
+            }
+            if (groupX + groupW > MaxWidth - Gap) { groupX = Gap; yPos += lineH + 2 * Gap; lineH = 0; }
+            labels.Add((groupX, yPos, label));
+            int fx = groupX;
             foreach (var f in list)
             {
-                if (x + f.W * Scale > MaxWidth) { x = LabelW; yPos += rowH + Gap; rowH = 0; }
-                placed.Add((x, yPos, f));
-                x += f.W * Scale + Gap;
-                rowH = Math.Max(rowH, f.H * Scale);
-                width = Math.Max(width, x);
+                placed.Add((fx, yPos + LabelH, scale, f));
+                fx += f.W * scale + Gap;
             }
-            yPos += Math.Max(rowH, 12) + Gap;
+            groupX += groupW + 3 * Gap;
+            width = Math.Max(width, groupX);
+            lineH = Math.Max(lineH, groupH);
         }
+        yPos += lineH + Gap;
         int height = yPos;
         var sheet = new uint[width * height];
         Array.Fill(sheet, Png.Rgba(0x1c, 0x1a, 0x26, 255));
-        foreach (var (x, y, f) in placed)
+        foreach (var (x, y, scale, f) in placed)
         {
             // Checkered cell behind each frame shows its bounds and transparency.
-            for (int j = 0; j < f.H * Scale; j++)
-                for (int i = 0; i < f.W * Scale; i++)
+            for (int j = 0; j < f.H * scale; j++)
+                for (int i = 0; i < f.W * scale; i++)
                 {
-                    uint src = f.Px[(j / Scale) * f.W + i / Scale];
+                    uint src = f.Px[(j / scale) * f.W + i / scale];
                     uint back = ((i / 6 + j / 6) & 1) == 0 ? Png.Rgba(0x30, 0x2c, 0x3c, 255) : Png.Rgba(0x28, 0x25, 0x33, 255);
                     sheet[(y + j) * width + x + i] = Blend(back, src);
                 }
         }
-        foreach (var (y, text) in labels) Label.Draw(sheet, width, 4, y, text);
+        foreach (var (x, y, text) in labels) Label.Draw(sheet, width, x, y, text);
         Directory.CreateDirectory(Path.GetDirectoryName(outPath)!);
         File.WriteAllBytes(outPath, Png.Encode(width, height, sheet));
         Console.WriteLine($"contact sheet {width}x{height}: {outPath}");
