@@ -47,6 +47,9 @@ public static class HeroTemplate
         var hull = root.AddComponent<PolygonCollider>();
         float h = Width / 2f;
         hull.SetPath(0, [new(-h, 0.06f), new(-h + 0.06f, 0f), new(h - 0.06f, 0f), new(h, 0.06f), new(h, Height), new(-h, Height)]);
+        // The controller sets the running speed itself; any friction would only hold a hero who
+        // runs into a wall in the air there, and slow the run on the ground.
+        hull.friction = 0f;
 
         root.AddComponent<AudioSource>();
         var movement = root.AddComponent<Movement>();
@@ -55,6 +58,11 @@ public static class HeroTemplate
         movement.soundGem = new AudioClip(Sounds.Gem);
         movement.takingDamageAnimDuration = 0.35f;
         movement.skillFire = FireTemplate.Create(engine);
+        movement.skillParticles = EffectTemplate.Create(engine, "Fire_cast", "fire_cast");
+        movement.particlesEvade = EffectTemplate.Create(engine, "Evade", "evade");
+        movement.particleCurse = EffectTemplate.Create(engine, "Curse", "curse");
+        movement.potionTakeParticles = EffectTemplate.Create(engine, "Potion_health", "potion_health");
+        movement.potionManaTakeParticles = EffectTemplate.Create(engine, "Potion_mana", "potion_mana");
 
         var heroBody = Child(scene, root, "Hero_body");
         Sprite(heroBody, engine, "hero_body", 11);
@@ -75,6 +83,7 @@ public static class HeroTemplate
         var ground = feet.AddComponent<GroundCheck>();
         ground.hero = root;
         ground.soundJump = new AudioClip(Sounds.Jump);
+        ground.particlesJump = EffectTemplate.Create(engine, "Land_dust", "land_dust");
 
         var sounds = Child(scene, root, "SoundsController");
         sounds.AddComponent<AudioSource>();
@@ -94,6 +103,8 @@ public static class HeroTemplate
         var attack = weapon.AddComponent<AttackEnemy>();
         attack.Hero = root;
         attack.soundsController = sounds;
+        attack.particlesAttack = EffectTemplate.Create(engine, "Hit_spark", "hit_spark");
+        attack.particlesCrit = EffectTemplate.Create(engine, "Crit", "crit");
         attack.soundGetEnemy = new AudioClip(Sounds.HitEnemy);
         attack.soundGetItem = new AudioClip(Sounds.HitItem);
         foreach (var swing in Sounds.Swings) attack.soundAttack.Add(new AudioClip(swing));

@@ -17,7 +17,8 @@ internal sealed class HeroFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public HeroFixture(int seed = 1)
+    /// <param name="gravity">Keep gravity for a test that builds ground under the hero.</param>
+    public HeroFixture(int seed = 1, bool gravity = false)
     {
         GameTempData.restoreDefaults();
         GameTempSettings.restoreDefaults();
@@ -28,7 +29,7 @@ internal sealed class HeroFixture : IDisposable
         Scene = Engine.CreateScene("test");
         Hero = HeroTemplate.Place(Scene, new Vector3(0, 0, 0));
         // The scene has no ground: the hero hangs where it was placed instead of falling away.
-        Hero.GetComponent<Rigidbody>()!.gravityScale = 0;
+        if (!gravity) Hero.GetComponent<Rigidbody>()!.gravityScale = 0;
         Movement = Hero.GetComponent<Movement>()!;
         Stats = Scene.CreateObject("Settings").AddComponent<UIUpdateHeroStatsText>();
         Stats.heroStats = Movement;

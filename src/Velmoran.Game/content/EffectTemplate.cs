@@ -1,0 +1,34 @@
+using Velmoran.Platform.Animation;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Rendering;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>
+/// One-shot effects drawn from the effects atlas (dust, sparks, flashes): a copy plays its
+/// animation once over the world, unlit, and then goes.
+/// </summary>
+public static class EffectTemplate
+{
+    public const string Atlas = "sprites/effects";
+
+    /// <summary>The effect that plays <paramref name="animation"/> of the effects atlas; without
+    /// the atlas (or that animation) a copy shows nothing and goes at once.</summary>
+    public static Template Create(Engine engine, string name, string animation) => new(name, root => Build(root, engine, animation));
+
+    private static void Build(GameObject root, Engine engine, string animation)
+    {
+        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        if (atlas == null || !atlas.Animations.TryGetValue(animation, out var clip) || clip.loop)
+        {
+            root.scene.Destroy(root);
+            return;
+        }
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.sortingLayer = SortingLayers.Effects;
+        sprite.lit = false;
+        var player = root.AddComponent<SpriteAnimator>();
+        player.animation = clip;
+        player.destroyOnEnd = true;
+    }
+}

@@ -1,0 +1,114 @@
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Game.Heroes;
+using Velmoran.Game.Progress;
+using Velmoran.Game.Scenery;
+using Velmoran.Game.Tests.Progress;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Physics;
+
+namespace Velmoran.Game.Tests.Levels;
+
+/// <summary>
+/// Level 11 played from the keyboard, headless, through the real scene registration: the hero
+/// runs right all the way, jumping where the map asks for it, and double-jumps the wide gap.
+/// </summary>
+[Collection(GlobalRecords.Name)]
+public sealed class Level11ScenarioTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    // Where the map of level 11 needs a jump: over the first gap, up the step (clear of the
+    // overhang before it), over the wide gap with a second jump at the top of the first, and
+    // up out of the lower hall after the high drop.
+    private static readonly (float X, bool Double)[] Jumps = [(12.5f, false), (25.4f, false), (31.2f, true), (62.5f, false)];
+
+    // The wide gap and the ledges on either side.
+    private const float GapLeft = 32f, GapRight = 40f, LedgeTop = 6f;
+    private const float FarEnd = 76f, LowerHall = 2f;
+
+    private readonly Engine engine;
+    private readonly Scene scene;
+    private readonly GameObject hero;
+    private readonly Movement movement;
+    private readonly Rigidbody body;
+    private readonly MainCamera camera;
+
+    public Level11ScenarioTests()
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+        engine = new Engine(Directory.CreateTempSubdirectory("velmoran-level11-").FullName);
+        engine.Log.WriteToConsole = false;
+        GameSetup.Configure(engine);
+        scene = engine.LoadScene("11");
+        hero = scene.Find("Hero")!;
+        movement = hero.GetComponent<Movement>()!;
+        body = hero.GetComponent<Rigidbody>()!;
+        camera = scene.FindFirst<MainCamera>()!;
+        // The curtains rise.
+        for (int i = 0; i < 90; i++) engine.Step(Frame);
+    }
+
+    public void Dispose()
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+    }
+
+    [Fact]
+    public void The_hero_spawns_on_the_ground_runs_right_double_jumps_the_gap_and_reaches_the_far_end()
+    {
+        Assert.Equal(4f, hero.position.Y, 1);
+        Assert.Equal(2, movement.jumpNumber);
+        Assert.True(hero.FindChild("groundCheck")!.GetComponent<GroundCheck>()!.collisionNumbers > 0);
+        Assert.Equal(3.8f, movement.hero!.movementSpeed, 3);
+
+        engine.Input.SetKey(Keys.Right, true);
+        int next = 0;
+        bool secondJumpDue = false, dust = false;
+        float lowestOverGap = float.MaxValue;
+        float? flatRunFrom = null, flatRunSeconds = null;
+        float seconds = 0;
+        for (; seconds < 40f && hero.position.X < FarEnd; seconds += Frame)
+        {
+            var at = hero.position;
+            bool press = false;
+            if (next < Jumps.Length && at.X >= Jumps[next].X && movement.jumpNumber == 2)
+            {
+                press = true;
+                secondJumpDue = Jumps[next].Double;
+                next++;
+            }
+            else if (secondJumpDue && at.Y > LedgeTop + 2f && body.velocity.Y <= 0.5f)
+            {
+                press = true;
+                secondJumpDue = false;
+            }
+            engine.Input.SetKey(Keys.Space, press);
+            engine.Step(Frame);
+
+            at = hero.position;
+            if (at.X > GapLeft && at.X < GapRight) lowestOverGap = MathF.Min(lowestOverGap, at.Y);
+            // The drop into the lower hall is five tiles: the landing raises dust down there.
+            dust |= scene.Find("Land_dust(Clone)") is { } puff && puff.position.Y < LowerHall;
+            // The flat run from the spawn: no seam of the terrain holds the hero back.
+            if (flatRunFrom == null && at.X >= 4f) flatRunFrom = seconds;
+            if (flatRunSeconds == null && at.X >= 11f) flatRunSeconds = seconds - flatRunFrom;
+            AssertCameraInsideItsBorders();
+        }
+
+        Assert.True(hero.position.X >= FarEnd, $"the hero stopped at {hero.position}");
+        Assert.Equal(Jumps.Length, next);
+        Assert.True(lowestOverGap > LedgeTop - 0.5f, $"the hero fell into the gap (down to {lowestOverGap})");
+        Assert.True(dust, "the high drop raised no dust");
+        Assert.Equal(7f / 3.8f, flatRunSeconds!.Value, 1);
+        Assert.InRange(seconds, 15f, 25f);
+    }
+
+    private void AssertCameraInsideItsBorders()
+    {
+        var c = camera.gameObject.position;
+        Assert.InRange(c.X, camera.borderLeft, camera.borderRight);
+        Assert.InRange(c.Y, camera.borderBottom, camera.borderTop);
+    }
+}
