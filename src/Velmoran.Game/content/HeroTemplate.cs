@@ -77,7 +77,9 @@ public static class HeroTemplate
         var feet = Child(scene, root, "groundCheck");
         var feetArea = feet.AddComponent<BoxCollider>();
         feetArea.isTrigger = true;
-        feetArea.size = new Vector2(Width - 0.12f, 0.12f);
+        // Well inside the hull: a hero that hits a wall sinks into it for a step, and feet as
+        // wide as the hull would count the wall as ground and give the jumps back in mid-air.
+        feetArea.size = new Vector2(Width - 0.2f, 0.12f);
         feetArea.offset = Vector2.Zero;
         feet.AddComponent<AudioSource>();
         var ground = feet.AddComponent<GroundCheck>();

@@ -145,14 +145,25 @@ public sealed class LocomotionTests
         Assert.Equal(2, g.Movement.jumpNumber);
     }
 
-    [Fact]
-    public void A_hero_running_into_a_wall_in_the_air_slides_down_it()
+    [Theory]
+    // How deep the hero sinks into the wall in its last step depends on where it set off.
+    [InlineData(-4.5f)]
+    [InlineData(-5.47f)]
+    [InlineData(-5.5f)]
+    [InlineData(-5.53f)]
+    public void A_hero_running_into_a_wall_in_the_air_slides_down_it_without_taking_it_for_ground(float fromX)
     {
         using var g = new GroundFixture(new Vector2(-5, 0.1f));
-        g.Hero.Hero.position = new Vector3(-5.5f, 6f, 0);
+        g.Hero.Hero.position = new Vector3(fromX, 6f, 0);
         g.Key(Keys.Left, true);
         g.StepUntil(() => g.Movement.jumpNumber < 2);
-        g.StepUntil(() => g.Movement.jumpNumber == 2, seconds: 2f);
+        bool jumpsBackOnTheWall = false;
+        g.StepUntil(() =>
+        {
+            jumpsBackOnTheWall |= g.Movement.jumpNumber == 2 && g.Position.Y > 0.2f;
+            return g.Position.Y < 0.05f;
+        }, seconds: 2f);
+        Assert.False(jumpsBackOnTheWall);
         Assert.Equal(0f, g.Position.Y, 1);
         Assert.InRange(g.Position.X, -5.8f, -5.7f);
     }
