@@ -20,7 +20,9 @@ namespace Velmoran.Game.Content;
 ///
 /// Map conventions: a tile layer named "foreground" (or with the property collision=true) is the
 /// terrain; tiles of kind "solid" fill their cell, others collide by their own shapes. Objects:
-/// "HeroSpawn" (the hero's feet), "CameraLimit" named limitLeft/limitRight/limitTop/limitBottom,
+/// "HeroSpawn" (the hero's feet), "CameraLimit" named limitLeft/limitRight/limitTop/limitBottom
+/// (the camera rounds its borders to whole units, so limits half a unit inside the drawn map keep
+/// the view on the map at any window size),
 /// "Torch", "Light" (properties radius, intensity).
 /// </summary>
 public static class LevelScene
@@ -143,10 +145,10 @@ public static class LevelScene
             var o = map.objects.FirstOrDefault(m => m.type == "CameraLimit" && m.name == name);
             return scene.CreateObject(name, new Vector3(o != null ? map.ToWorld(o.x, o.y) : fallback, 0f));
         }
-        follow.limitLeft = Limit("limitLeft", new Vector2(0, 0));
-        follow.limitRight = Limit("limitRight", new Vector2(map.width, 0));
-        follow.limitTop = Limit("limitTop", new Vector2(0, map.height));
-        follow.limitBottom = Limit("limitBottom", new Vector2(0, 0));
+        follow.limitLeft = Limit("limitLeft", new Vector2(0.5f, 0));
+        follow.limitRight = Limit("limitRight", new Vector2(map.width - 0.5f, 0));
+        follow.limitTop = Limit("limitTop", new Vector2(0, map.height - 0.5f));
+        follow.limitBottom = Limit("limitBottom", new Vector2(0, 0.5f));
         return follow;
     }
 

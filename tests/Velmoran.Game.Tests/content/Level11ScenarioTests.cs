@@ -5,6 +5,7 @@ using Velmoran.Game.Scenery;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
+using Velmoran.Platform.Rendering;
 
 namespace Velmoran.Game.Tests.Levels;
 
@@ -24,7 +25,8 @@ public sealed class Level11ScenarioTests : IDisposable
 
     // The wide gap and the ledges on either side.
     private const float GapLeft = 32f, GapRight = 40f, LedgeTop = 6f;
-    private const float FarEnd = 76f, LowerHall = 2f;
+    // The far end: the hero against the level's right wall.
+    private const float FarEnd = 78.5f, LowerHall = 2f, HalfHero = 0.25f;
 
     private readonly Engine engine;
     private readonly Scene scene;
@@ -98,6 +100,12 @@ public sealed class Level11ScenarioTests : IDisposable
         }
 
         Assert.True(hero.position.X >= FarEnd, $"the hero stopped at {hero.position}");
+        // It keeps pushing against the wall, still in view.
+        for (int i = 0; i < 60; i++)
+        {
+            engine.Step(Frame);
+            AssertCameraInsideItsBorders();
+        }
         Assert.Equal(Jumps.Length, next);
         Assert.True(lowestOverGap > LedgeTop - 0.5f, $"the hero fell into the gap (down to {lowestOverGap})");
         Assert.True(dust, "the high drop raised no dust");
@@ -105,10 +113,18 @@ public sealed class Level11ScenarioTests : IDisposable
         Assert.InRange(seconds, 15f, 25f);
     }
 
+    /// <summary>The camera keeps to its borders, and its view (at the headless default size)
+    /// to the map, 80 by 20 tiles, with the whole hero in it.</summary>
     private void AssertCameraInsideItsBorders()
     {
         var c = camera.gameObject.position;
         Assert.InRange(c.X, camera.borderLeft, camera.borderRight);
         Assert.InRange(c.Y, camera.borderBottom, camera.borderTop);
+        var view = camera.GetComponent<Camera>()!;
+        float halfHeight = view.orthographicSize, halfWidth = halfHeight * view.aspect;
+        Assert.InRange(c.X - halfWidth, 0f, 80f - 2 * halfWidth);
+        Assert.InRange(c.Y - halfHeight, 0f, 20f - 2 * halfHeight);
+        // Not a sliver of the hero is cut off, even against the end walls.
+        Assert.InRange(hero.position.X, c.X - halfWidth + HalfHero, c.X + halfWidth - HalfHero);
     }
 }

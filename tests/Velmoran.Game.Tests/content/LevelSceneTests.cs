@@ -53,8 +53,8 @@ public sealed class LevelSceneTests : IDisposable
 
         var camera = scene.FindFirst<MainCamera>()!;
         Assert.Same(hero, camera.hero);
-        Assert.Equal(1f, camera.limitLeft!.position.X);
-        Assert.Equal(79f, camera.limitRight!.position.X);
+        Assert.Equal(0.5f, camera.limitLeft!.position.X);
+        Assert.Equal(79.5f, camera.limitRight!.position.X);
 
         Assert.NotNull(scene.FindFirst<MoveLeft>());
         Assert.NotNull(scene.FindFirst<MoveRight>());
