@@ -23,6 +23,7 @@ public static class HeroTemplate
     public const float Height = 1.05f;
 
     public const string Name = "Hero";
+    private const float BackTorchRadius = 2.6f, BackTorchIntensity = 0.55f;
     public const string Tag = "hero";
 
     /// <summary>Builds the hero named "Hero" with its feet at <paramref name="position"/>.</summary>
@@ -86,6 +87,14 @@ public static class HeroTemplate
         ground.hero = root;
         ground.soundJump = new AudioClip(Sounds.Jump);
         ground.particlesJump = EffectTemplate.Create(engine, "Land_dust", "land_dust");
+
+        // The torch on the hero's back throws a small warm circle: in a dark level it is what the
+        // player sees the hero by, between the wall torches.
+        var backTorch = Child(scene, root, "Hero_torch_light");
+        backTorch.localPosition = new Vector3(-0.2f, 1.0f, 0f);
+        var torchLight = backTorch.AddComponent<PointLight>();
+        torchLight.radius = BackTorchRadius;
+        torchLight.intensity = BackTorchIntensity;
 
         var sounds = Child(scene, root, "SoundsController");
         sounds.AddComponent<AudioSource>();
