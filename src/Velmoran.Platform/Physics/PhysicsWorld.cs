@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
 using Velmoran.Platform.Core;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
@@ -23,6 +24,7 @@ public sealed partial class PhysicsWorld
     private const float MinExtent = 1e-4f;
 
     private readonly World world;
+    private readonly Body islandHub;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> liveColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
@@ -38,6 +40,8 @@ public sealed partial class PhysicsWorld
     {
         Scene = scene;
         world = new World(Vector2.Zero);
+        islandHub = world.CreateBody(Vector2.Zero, 0, AetherBodyType.Kinematic);
+        islandHub.SleepingAllowed = false;
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.PreSolve = OnPreSolve;
@@ -135,10 +139,12 @@ public sealed partial class PhysicsWorld
 
     private void ApplyForces()
     {
+        bool anyMoving = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var body = rb.body!;
+            anyMoving |= body.Enabled && body.BodyType != AetherBodyType.Static;
             if (body.Enabled && body.BodyType == AetherBodyType.Dynamic)
             {
                 var force = rb.pendingForce + gravity * (rb.gravityScale * body.Mass);
@@ -146,6 +152,8 @@ public sealed partial class PhysicsWorld
             }
             rb.pendingForce = Vector2.Zero;
         }
+        // On its own the hub would be an island to solve: it takes part only while bodies move.
+        islandHub.Enabled = anyMoving;
     }
 
     /// <summary>Moves the objects of moving bodies to where the step left them.</summary>
@@ -245,6 +253,7 @@ public sealed partial class PhysicsWorld
         body.Tag = rb;
         body.LinearVelocity = rb.storedVelocity;
         body.AngularVelocity = rb.storedAngularVelocity;
+        LinkToHub(body);
         rb.body = body;
         rb.syncedPosition = position;
         rb.syncedAngle = angle;
@@ -252,6 +261,16 @@ public sealed partial class PhysicsWorld
         bodies.Add(rb);
         return body;
     }
+
+    /// <summary>
+    /// The engine solves each island of touching bodies on its own, and its position solver
+    /// allocates a small closure for every island on every step. A disabled joint constrains
+    /// nothing but still joins islands, so linking every body to one fixture-less kinematic hub
+    /// makes all of them a single island: one such allocation per step, however many bodies move.
+    /// Islands that do not touch share no constraint, so solving them together gives the same
+    /// motion. The link goes when the body is removed.
+    /// </summary>
+    private void LinkToHub(Body body) => world.Add(new AngleJoint(islandHub, body) { Enabled = false });
 
     private void DropBody(Rigidbody rb)
     {

@@ -21,11 +21,12 @@ public class AllocationTests
         }
     }
 
-    /// <summary>Aether's position solver allocates one small closure per island per step (a
-    /// captured local hoisted to the top of ContactSolver.SolvePositionConstraints); every moving
-    /// (dynamic or kinematic) body is an island. That is the whole allowance: our own code
-    /// allocates nothing (32 bytes is the closure, the rest slack).</summary>
-    private const int EngineBytesPerIslandStep = 40;
+    /// <summary>Aether's position solver allocates one small closure each time it runs over an
+    /// island (a captured local hoisted to the top of ContactSolver.SolvePositionConstraints),
+    /// up to once per position iteration per step. All moving bodies share one island, so that is
+    /// the whole allowance, however many bodies move: our own code allocates nothing.</summary>
+    private const int EngineBytesPerPositionPass = 32;
+    private static readonly int EngineBytesPerStep = EngineBytesPerPositionPass * nkast.Aether.Physics2D.Settings.PositionIterations;
 
     private static PhysicsScene Busy(bool dynamicBodies)
     {
@@ -64,26 +65,29 @@ public class AllocationTests
     }
 
     [Fact]
-    public void Stepping_triggers_kinematic_contacts_and_casts_allocates_only_the_engine_solver_share()
+    public void Stepping_triggers_kinematic_contacts_and_casts_allocates_only_one_engine_solver_pass_per_step()
     {
         var f = Busy(dynamicBodies: false);
         var hits = new List<RaycastHit>();
         var found = new List<Collider>();
-        long allocated = AllocatedOver(f, 300, () =>
+        void Cast()
         {
             f.World.RaycastAll(new Vector2(-30, 0.5f), Vector2.UnitX, 60, uint.MaxValue, hits);
             f.World.Linecast(new Vector2(0, 3), new Vector2(0, -3), uint.MaxValue, out _);
             f.World.OverlapPoint(new Vector2(1, 0.5f), uint.MaxValue, found);
-        });
-        Assert.True(allocated <= 20L * EngineBytesPerIslandStep * 300, $"{allocated} bytes over 300 steps");
+        }
+        Cast(); // the result lists grow to their size once
+        long allocated = AllocatedOver(f, 300, Cast);
+        // No solid contacts to correct: one position pass per step.
+        Assert.True(allocated <= 300L * EngineBytesPerPositionPass, $"{allocated} bytes over 300 steps");
     }
 
     [Fact]
-    public void Stepping_walking_bodies_allocates_no_more_than_the_engine_solver_does()
+    public void Stepping_walking_bodies_allocates_only_the_engine_solver_passes_whatever_their_number()
     {
         var f = Busy(dynamicBodies: true);
         const int steps = 300;
         long allocated = AllocatedOver(f, steps);
-        Assert.True(allocated <= 40L * EngineBytesPerIslandStep * steps, $"{allocated} bytes over {steps} steps");
+        Assert.True(allocated <= (long)EngineBytesPerStep * steps, $"{allocated} bytes over {steps} steps");
     }
 }
