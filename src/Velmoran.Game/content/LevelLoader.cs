@@ -45,6 +45,13 @@ public static class LevelLoader
         return result;
     }
 
+    /// <summary>Reads a tileset file on its own (scenes laid out in code draw from one).</summary>
+    public static TiledTileset LoadTileset(string tsxPath)
+    {
+        var tsx = XDocument.Load(tsxPath).Root ?? throw new InvalidDataException("empty tileset " + tsxPath);
+        return ReadTileset(tsx, 1, Path.GetDirectoryName(Path.GetFullPath(tsxPath))!);
+    }
+
     private static TiledTileset ReadTileset(XElement ts, int firstGid, string folder)
     {
         var image = ts.Element("image") ?? throw new InvalidDataException("tileset without an image");

@@ -152,27 +152,18 @@ public static class LevelScene
         return follow;
     }
 
+    /// <summary>A torch standing on the bottom of its map object: burning scenery for now, with
+    /// the map's radius and intensity for its light.</summary>
     private static void BuildTorch(Scene scene, TiledMap map, TiledObject o)
     {
         var at = map.ToWorld(o.x + o.width / 2f, o.y + o.height);
-        var torch = scene.CreateObject(string.IsNullOrEmpty(o.name) ? "Torch" : o.name, new Vector3(at, 0f));
-        var handle = scene.CreateObject("Handle", new Vector3(at.X, at.Y + 0.3f, 0f), torch);
-        var stick = handle.AddComponent<SpriteRenderer>();
-        stick.color = new Color(96, 62, 38);
-        stick.drawSize = new Vector2(0.12f, 0.6f);
-        stick.sortingLayer = SortingLayers.BackDecoration;
-        var flame = scene.CreateObject("Flame", new Vector3(at.X, at.Y + 0.7f, 0f), torch);
-        var fire = flame.AddComponent<SpriteRenderer>();
-        fire.color = new Color(255, 176, 64);
-        fire.drawSize = new Vector2(0.22f, 0.3f);
-        fire.lit = false;
-        fire.sortingLayer = SortingLayers.BackDecoration;
-        BuildLight(scene, new Vector2(at.X, at.Y + 0.7f), o.Float("radius", 5f), o.Float("intensity", 1.1f), flame);
+        SceneryTorch.Build(scene, string.IsNullOrEmpty(o.name) ? "Torch" : o.name, at, burning: true,
+            o.Float("radius", 5f), o.Float("intensity", 1.1f), seed: (int)(o.x * 31f + o.y));
     }
 
-    private static void BuildLight(Scene scene, Vector2 at, float radius, float intensity, GameObject? parent = null)
+    private static void BuildLight(Scene scene, Vector2 at, float radius, float intensity)
     {
-        var go = scene.CreateObject("Light", new Vector3(at, 0f), parent);
+        var go = scene.CreateObject("Light", new Vector3(at, 0f));
         var light = go.AddComponent<PointLight>();
         light.radius = radius;
         light.intensity = intensity;

@@ -1,66 +1,142 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 
 namespace Velmoran.Game.Content;
 
 /// <summary>
-/// The dark stone hall behind the menu and the final titles: courses of stone, a flagstone floor
-/// and two wall torches whose light is the only light there is.
+/// The dark stone hall behind the menu and the final titles, built from the stage-1 art: the
+/// cavern's parallax layers far behind, a coursed back wall with its cornice, pillars, doorways and
+/// banner, a mossy floor with its litter, and two burning wall torches whose light is nearly all
+/// the light there is. Wide and tall enough for any window the menu camera shows it in.
 /// </summary>
 public static class TorchHall
 {
-    private static readonly Color Mortar = new(16, 14, 20);
+    private const string Tileset = "tiles/stage1";
+    private const string Backdrop = "backgrounds/stage1";
+
+    /// <summary>Half the hall's width and its floor and wall-top heights, in units.</summary>
+    private const int HalfWidth = 20;
+    private const int FloorTop = -3;
+    private const int WallRows = 5;
+    private const int FloorRows = 10;
+
+    /// <summary>The cavern's layers stand low enough that their hanging rock shows over the title.</summary>
+    private const float CaveFoot = FloorTop - 2.6f;
+
+    private const float TorchX = 5.2f, TorchFoot = -0.75f;
+
+    private static readonly Color Cavern = new(8, 7, 14);
 
     public static void Build(Scene scene, int seed)
     {
         var cameraObject = scene.CreateObject("Main Camera", new Vector3(0f, 0f, -10f));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.background = Mortar;
-        camera.ambientLight = 0.12f;
+        camera.background = Cavern;
+        camera.ambientLight = 0.1f;
 
         var random = new Random(seed);
-        var wall = scene.CreateObject("Wall");
-        for (int row = -6; row < 7; row++)
-            for (int column = -12; column <= 12; column++)
+        var tiles = TileAtlas(scene.Engine.Assets);
+        Cave(scene);
+        Wall(scene, tiles, random);
+        Floor(scene, tiles, random);
+
+        SceneryTorch.Build(scene, "Torch_left", new Vector2(-TorchX, TorchFoot), radius: 6.5f, intensity: 1.2f, seed: seed);
+        SceneryTorch.Build(scene, "Torch_right", new Vector2(TorchX, TorchFoot), radius: 6.5f, intensity: 1.2f, seed: seed + 1);
+    }
+
+    /// <summary>The cavern beyond the wall: the far and middle parallax layers side by side.</summary>
+    private static void Cave(Scene scene)
+    {
+        var cave = scene.CreateObject("Cave");
+        string[] layers = ["far", "mid"];
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var atlas = scene.Engine.Assets.TryAtlas($"{Backdrop}_{layers[i]}");
+            var frame = atlas?.Find($"stage1_{layers[i]}");
+            if (frame == null) continue;
+            float width = frame.worldSize.X;
+            for (int copy = -1; copy <= 1; copy++)
             {
-                float x = column + (row % 2 == 0 ? 0f : 0.5f);
-                int shade = random.Next(-12, 13);
-                Block(scene, wall, "Stone", new Vector2(x, row * 0.5f + 0.25f), new Vector2(0.94f, 0.44f),
-                    new Color(72 + shade, 66 + shade, 80 + shade), SortingLayers.Background, lit: true);
+                var part = scene.CreateObject("Cave_" + layers[i], new Vector3(copy * width, CaveFoot, 0f), cave);
+                var renderer = part.AddComponent<SpriteRenderer>();
+                renderer.sprite = frame;
+                renderer.sortingLayer = SortingLayers.Background;
+                renderer.sortingOrder = i - layers.Length;
             }
-        var floor = scene.CreateObject("Floor");
-        for (int column = -12; column <= 12; column++)
-            Block(scene, floor, "Flagstone", new Vector2(column, -3.6f), new Vector2(0.98f, 1.2f),
-                new Color(56 + random.Next(-6, 7), 44, 38), SortingLayers.Default, lit: true);
-
-        WallTorch(scene, "Torch_left", new Vector2(-5.2f, 0.4f));
-        WallTorch(scene, "Torch_right", new Vector2(5.2f, 0.4f));
+        }
     }
 
-    private static void WallTorch(Scene scene, string name, Vector2 at)
+    private static void Wall(Scene scene, Atlas tiles, Random random)
     {
-        var torch = scene.CreateObject(name, new Vector3(at, 0f));
-        Block(scene, torch, "Handle", new Vector2(0f, -0.45f), new Vector2(0.14f, 0.8f), new Color(92, 60, 36), SortingLayers.Default, lit: true);
-        Block(scene, torch, "Bracket", new Vector2(0f, -0.2f), new Vector2(0.36f, 0.1f), new Color(70, 70, 78), SortingLayers.Default, lit: true);
-        Block(scene, torch, "Flame", new Vector2(0f, 0.08f), new Vector2(0.3f, 0.42f), new Color(255, 150, 40), SortingLayers.Effects, lit: false);
-        var core = Block(scene, torch, "Flame_core", new Vector2(0f, 0.02f), new Vector2(0.14f, 0.22f), new Color(255, 236, 160), SortingLayers.Effects, lit: false);
-        core.sortingOrder = 1;
-        var light = scene.CreateObject("Torch_light", new Vector3(at.X, at.Y + 0.3f, 0f), torch).AddComponent<PointLight>();
-        light.radius = 6.5f;
-        light.intensity = 1.15f;
+        int width = HalfWidth * 2;
+        var wall = Layer(scene, "Wall", new Vector2(-HalfWidth, FloorTop), width, WallRows, SortingLayers.Background);
+        for (int x = 0; x < width; x++)
+            for (int row = 0; row < WallRows; row++)
+                wall[x, row] = tiles[row == 0 ? "back_top" : random.Next(5) == 0 ? "back_b" : "back"];
+        // Pillars split the wall into bays; the middle bay behind the menu stays plain.
+        foreach (int x in (ReadOnlySpan<int>)[-15, -9, 8, 14])
+            for (int row = 1; row < WallRows; row++) wall[x + HalfWidth, row] = tiles["back_pillar"];
+        foreach (int x in (ReadOnlySpan<int>)[-12, 11])
+        {
+            wall[x + HalfWidth, WallRows - 1] = tiles["back_arch_left"];
+            wall[x + HalfWidth + 1, WallRows - 1] = tiles["back_arch_right"];
+        }
+        foreach (int x in (ReadOnlySpan<int>)[-7, 6]) wall[x + HalfWidth, 2] = tiles["back_window"];
+
+        var decor = Layer(scene, "Wall_decor", new Vector2(-HalfWidth, FloorTop), width, WallRows, SortingLayers.BackDecoration);
+        foreach (int x in (ReadOnlySpan<int>)[-4, 3]) decor[x + HalfWidth, 1] = tiles["banner"];
+        foreach (int x in (ReadOnlySpan<int>)[-11, 10])
+        {
+            decor[x + HalfWidth, 1] = tiles["chain"];
+            decor[x + HalfWidth, 2] = tiles["chain"];
+        }
+        foreach (int x in (ReadOnlySpan<int>)[-14, 9]) decor[x + HalfWidth, 1] = tiles["cobweb"];
+        // Litter on the floor, standing on its top.
+        string[] litter = ["bones", "skull", "rubble", "tuft", "mushrooms", "rubble", "tuft"];
+        for (int x = 0; x < width; x++)
+        {
+            int fromMiddle = Math.Abs(x - HalfWidth);
+            if (fromMiddle < 3 || random.Next(3) != 0) continue;
+            decor[x, WallRows - 1] = tiles[litter[random.Next(litter.Length)]];
+        }
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            decor[(int)MathF.Floor(side * TorchX) + HalfWidth + (side < 0 ? -1 : 1), WallRows - 1] = tiles["candles"];
     }
 
-    private static SpriteRenderer Block(Scene scene, GameObject parent, string name, Vector2 at, Vector2 size, Color color,
-        int sortingLayer, bool lit)
+    private static void Floor(Scene scene, Atlas tiles, Random random)
     {
-        var block = scene.CreateObject(name, parent: parent);
-        block.localPosition = new Vector3(at, 0f);
-        var renderer = block.AddComponent<SpriteRenderer>();
-        renderer.drawSize = size;
-        renderer.color = color;
-        renderer.sortingLayer = sortingLayer;
-        renderer.lit = lit;
-        return renderer;
+        int width = HalfWidth * 2;
+        var floor = Layer(scene, "Floor", new Vector2(-HalfWidth, FloorTop - FloorRows), width, FloorRows, SortingLayers.Default);
+        for (int x = 0; x < width; x++)
+        {
+            floor[x, 0] = tiles[random.Next(4) == 0 ? "top_b" : "top"];
+            for (int row = 1; row < FloorRows; row++)
+                floor[x, row] = tiles[random.Next(6) switch { 0 => "fill_b", 1 => "fill_c", _ => "fill" }];
+        }
+    }
+
+    /// <summary>A tile layer whose bottom-left corner is <paramref name="at"/> (row 0 on top).</summary>
+    private static TileLayer Layer(Scene scene, string name, Vector2 at, int width, int height, int sortingLayer)
+    {
+        var layer = scene.CreateObject(name, new Vector3(at, 0f)).AddComponent(new TileLayer(width, height));
+        layer.sortingLayer = sortingLayer;
+        return layer;
+    }
+
+    /// <summary>The stage-1 tiles as frames named by their type ("back", "top", "candles"...).</summary>
+    private static Atlas TileAtlas(Assets assets)
+    {
+        var tileset = LevelLoader.LoadTileset(assets.PathOf(Tileset + ".tsx"));
+        int rows = (tileset.tileCount + tileset.columns - 1) / tileset.columns;
+        var atlas = new Atlas(Tileset, tileset.imagePath, tileset.columns * tileset.tileWidth, rows * tileset.tileHeight);
+        foreach (var (id, tile) in tileset.tiles)
+        {
+            var source = new Rectangle(id % tileset.columns * tileset.tileWidth, id / tileset.columns * tileset.tileHeight,
+                tileset.tileWidth, tileset.tileHeight);
+            atlas.AddSprite(new Sprite(atlas, tile.type, source, Vector2.Zero));
+        }
+        return atlas;
     }
 }
