@@ -1,7 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using Velmoran.Desktop.Audio;
 using Velmoran.Desktop.Input;
 using Velmoran.Desktop.Rendering;
@@ -28,6 +27,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private readonly string firstScene;
     private readonly bool ownsLogFile;
     private readonly InputMapper input = new();
+    private readonly InputLatch latch = new();
+    private SdlEventWatch? inputEvents;
     private IAudioOutput? audio;
     private SpriteBatch? batch;
     private TextureCache? textures;
@@ -66,7 +67,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Deactivated += (_, _) => engine.Input.ReleaseAll();
+        Window.KeyDown += (_, e) => latch.KeyDown(e.Key);
+        Deactivated += (_, _) => { engine.Input.ReleaseAll(); latch.Clear(); };
         engine.SceneChanged += _ => textures?.Clear();
     }
 
@@ -91,7 +93,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     {
         audio = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
         engine.Audio = audio;
-        TouchPanel.EnableMouseTouchPoint = false;
+        inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         ReportScreen();
         base.Initialize();
     }
@@ -108,9 +110,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var keyboard = Keyboard.GetState();
-        bool altEnter = Pressed(keyboard, Keys.Enter) && (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt));
+        bool altEnter = Pressed(keyboard, Keys.Enter) && (Held(keyboard, Keys.LeftAlt) || Held(keyboard, Keys.RightAlt));
         if (altEnter || Pressed(keyboard, Keys.F11)) ToggleFullScreen();
-        hideEnter = (hideEnter || altEnter) && keyboard.IsKeyDown(Keys.Enter);
+        hideEnter = (hideEnter || altEnter) && Held(keyboard, Keys.Enter);
         lastKeyboard = keyboard;
 
         if (IsActive)
@@ -122,8 +124,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
                 gamePad = GamePad.GetState(PlayerIndex.One),
                 mouse = mouse,
                 mouseInWindow = GraphicsDevice.Viewport.Bounds.Contains(mouse.X, mouse.Y),
+                windowSize = new Vector2(Window.ClientBounds.Width, Window.ClientBounds.Height),
             };
-            input.Apply(frame, TouchPanel.GetState(), engine.Input);
+            input.Apply(frame, latch, engine.Input);
             if (hideEnter) engine.Input.SetKey(Keys.Enter, false);
         }
 
@@ -162,7 +165,10 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         if (camera != null) WorldRenderer.ViewOf(camera, width, height).ApplyTo(camera, width, height);
     }
 
-    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !lastKeyboard.IsKeyDown(key);
+    private bool Pressed(KeyboardState now, Keys key) => Held(now, key) && !lastKeyboard.IsKeyDown(key);
+
+    /// <summary>Held at the poll, or tapped since the last one.</summary>
+    private bool Held(KeyboardState now, Keys key) => now.IsKeyDown(key) || latch.KeyWentDown(key);
 
     /// <summary>Borderless fullscreen at the desktop's resolution, and back to the last window size.</summary>
     internal void ToggleFullScreen()
@@ -203,6 +209,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            inputEvents?.Dispose();
             world?.Dispose();
             textures?.Dispose();
             batch?.Dispose();

@@ -5,18 +5,21 @@ using Velmoran.Platform.Input;
 
 namespace Velmoran.Desktop.Input;
 
-/// <summary>What the devices report in one frame, gathered so the mapping can be tested without them.</summary>
+/// <summary>What the devices report when polled in one frame, gathered so the mapping can be tested without them.</summary>
 internal struct DeviceFrame
 {
     public KeyboardState keyboard;
     public GamePadState gamePad;
     public MouseState mouse;
     public bool mouseInWindow;
+    /// <summary>The window's size in pixels, which fingers' positions are fractions of.</summary>
+    public Vector2 windowSize;
 }
 
 /// <summary>
 /// Turns the devices' state into the game's input once per frame: keys held, the mouse as pointer
 /// 0, each finger as pointers 1 and up, and a gamepad pressing the same keys as the keyboard.
+/// Presses that came and went since the last frame are taken from the <see cref="InputLatch"/>.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -38,18 +41,21 @@ internal sealed class InputMapper
     private readonly bool[] fingerSeen = new bool[MaxFingers];
     private readonly Vector2[] fingerAt = new Vector2[MaxFingers];
 
-    /// <summary>Writes the frame's keys and pointers into <paramref name="input"/>.</summary>
-    public void Apply(in DeviceFrame frame, TouchCollection touches, InputState input)
+    /// <summary>Writes the frame's keys and pointers into <paramref name="input"/> and moves the
+    /// latch on to the next frame.</summary>
+    public void Apply(in DeviceFrame frame, InputLatch latch, InputState input)
     {
-        for (int k = 0; k < 256; k++) input.SetKey((Keys)k, frame.keyboard.IsKeyDown((Keys)k));
+        for (int k = 0; k < 256; k++) input.SetKey((Keys)k, frame.keyboard.IsKeyDown((Keys)k) || latch.KeyWentDown((Keys)k));
         if (frame.gamePad.IsConnected) ApplyGamePad(frame.gamePad, input);
-        bool anyFinger = ApplyTouches(touches, input);
-        if (frame.mouseInWindow)
+        bool anyFinger = ApplyTouches(latch.TakeTouches(frame.windowSize), input);
+        var mouse = latch.Mouse(frame.mouse);
+        if (frame.mouseInWindow || latch.MouseWentDown)
             // A finger on the screen also moves the system's mouse: while one is down the mouse
             // does not press, so one touch is never two pointers.
-            input.SetPointer(0, new Vector2(frame.mouse.X, frame.mouse.Y), !anyFinger && frame.mouse.LeftButton == ButtonState.Pressed);
-        else if (frame.mouse.LeftButton == ButtonState.Released)
+            input.SetPointer(0, new Vector2(mouse.X, mouse.Y), !anyFinger && mouse.LeftButton == ButtonState.Pressed);
+        else if (mouse.LeftButton == ButtonState.Released)
             input.RemovePointer(0);
+        latch.NextFrame();
     }
 
     private static void ApplyGamePad(GamePadState pad, InputState input)
@@ -65,13 +71,12 @@ internal sealed class InputMapper
 
     /// <summary>Fingers keep their pointer id from press to release; a lifted finger is reported
     /// up for one frame before its pointer goes, so widgets see the release.</summary>
-    private bool ApplyTouches(TouchCollection touches, InputState input)
+    private bool ApplyTouches(ReadOnlySpan<TouchLocation> touches, InputState input)
     {
         Array.Clear(fingerSeen);
         bool anyDown = false;
-        for (int t = 0; t < touches.Count; t++)
+        foreach (var touch in touches)
         {
-            var touch = touches[t];
             if (touch.State == TouchLocationState.Invalid) continue;
             int slot = SlotOf(touch.Id);
             if (slot < 0) continue;

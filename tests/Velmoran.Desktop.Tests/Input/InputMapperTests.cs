@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using Velmoran.Desktop.Input;
 using Velmoran.Platform.Input;
 
@@ -9,7 +8,13 @@ namespace Velmoran.Desktop.Tests.Input;
 public sealed class InputMapperTests
 {
     private readonly InputMapper mapper = new();
+    private readonly InputLatch latch = new();
     private readonly InputState input = new();
+
+    /// <summary>Fingers arrive as fractions of the window; a power of two keeps pixels exact.</summary>
+    private static readonly Vector2 WindowSize = new(1024, 512);
+
+    private static Vector2 At(int x, int y) => new Vector2(x, y) / WindowSize;
 
     private static GamePadState Pad(Vector2 stick, params Buttons[] buttons) =>
         new(stick, Vector2.Zero, 0f, 0f, buttons);
@@ -19,11 +24,11 @@ public sealed class InputMapperTests
             ButtonState.Released, ButtonState.Released, ButtonState.Released);
 
     private void Apply(KeyboardState keyboard = default, GamePadState gamePad = default, MouseState mouse = default,
-        bool mouseInWindow = false, params TouchLocation[] touches)
+        bool mouseInWindow = false)
     {
         input.BeginFrame();
-        mapper.Apply(new DeviceFrame { keyboard = keyboard, gamePad = gamePad, mouse = mouse, mouseInWindow = mouseInWindow },
-            new TouchCollection(touches), input);
+        mapper.Apply(new DeviceFrame { keyboard = keyboard, gamePad = gamePad, mouse = mouse, mouseInWindow = mouseInWindow, windowSize = WindowSize },
+            latch, input);
     }
 
     private Pointer? PointerOf(int id)
@@ -103,17 +108,20 @@ public sealed class InputMapperTests
     [Fact]
     public void Fingers_are_pointers_1_and_up_that_report_their_release_for_one_frame()
     {
-        Apply(touches: [new TouchLocation(57, TouchLocationState.Pressed, new Vector2(10, 10)),
-                        new TouchLocation(90, TouchLocationState.Pressed, new Vector2(300, 20))]);
+        latch.FingerDown(57, At(10, 10));
+        latch.FingerDown(90, At(300, 20));
+        Apply();
         Assert.Equal(new Pointer { id = 1, position = new Vector2(10, 10), isDown = true }, PointerOf(1));
         Assert.Equal(new Pointer { id = 2, position = new Vector2(300, 20), isDown = true }, PointerOf(2));
 
-        Apply(touches: [new TouchLocation(57, TouchLocationState.Moved, new Vector2(12, 14)),
-                        new TouchLocation(90, TouchLocationState.Released, new Vector2(301, 20))]);
+        latch.FingerMove(57, At(12, 14));
+        latch.FingerUp(90, At(301, 20));
+        Apply();
         Assert.Equal(new Pointer { id = 1, position = new Vector2(12, 14), isDown = true }, PointerOf(1));
         Assert.Equal(new Pointer { id = 2, position = new Vector2(301, 20), isDown = false }, PointerOf(2));
 
-        // The first finger vanishes without a release (the window lost it): it is reported up.
+        // The window loses focus with the first finger down: it is reported up.
+        latch.Clear();
         Apply();
         Assert.Equal(new Pointer { id = 1, position = new Vector2(12, 14), isDown = false }, PointerOf(1));
         Assert.Null(PointerOf(2));
@@ -121,15 +129,16 @@ public sealed class InputMapperTests
         Assert.Empty(input.Pointers);
 
         // A new finger takes the first free id again.
-        Apply(touches: [new TouchLocation(91, TouchLocationState.Pressed, new Vector2(5, 5))]);
+        latch.FingerDown(91, At(5, 5));
+        Apply();
         Assert.True(PointerOf(1)!.Value.isDown);
     }
 
     [Fact]
     public void While_a_finger_is_down_the_mouse_it_drags_along_does_not_press()
     {
-        Apply(mouse: Mouse(10, 10, true), mouseInWindow: true,
-            touches: [new TouchLocation(1, TouchLocationState.Pressed, new Vector2(10, 10))]);
+        latch.FingerDown(1, At(10, 10));
+        Apply(mouse: Mouse(10, 10, true), mouseInWindow: true);
         Assert.False(PointerOf(0)!.Value.isDown);
         Assert.True(PointerOf(1)!.Value.isDown);
     }

@@ -46,5 +46,23 @@ internal sealed class XInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>A click with no time between press and release, as <c>xdotool click</c> or a
+    /// quick touchpad tap gives: both are over before the game's next frame.</summary>
+    public void InstantClick()
+    {
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>A key pressed and let go at once.</summary>
+    public void InstantTap(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(display, keysym);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 }
