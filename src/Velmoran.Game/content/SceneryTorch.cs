@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Scenery;
 using Velmoran.Platform.Animation;
+using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 
@@ -10,7 +11,7 @@ namespace Velmoran.Game.Content;
 /// A wall torch from the shipped art: the torch sprite on the torch animator (unlit, catching,
 /// burning), and a child "Torch_light" that holds the flame's soft glow and the "Spot Light"
 /// whose intensity flickers. An unlit torch has its "Torch_light" inactive and shows the unlit
-/// frame; lighting it is setting "isSettingFire" (then "isUp") on its animator and making
+/// frame; a burning one sends a few embers up. Lighting it is setting "isSettingFire" (then "isUp") on its animator and making
 /// "Torch_light" active.
 /// </summary>
 public static class SceneryTorch
@@ -30,7 +31,7 @@ public static class SceneryTorch
     /// <summary>Builds a torch whose foot stands at <paramref name="at"/>. The root carries the
     /// sprite and animator; <paramref name="seed"/> keeps neighbouring torches out of step.</summary>
     public static GameObject Build(Scene scene, string name, Vector2 at, bool burning = true,
-        float radius = 5f, float intensity = 1.1f, int seed = 0, GameObject? parent = null)
+        float radius = 5f, float intensity = 1.1f, int seed = 0, int embers = 3, GameObject? parent = null)
     {
         var torch = scene.CreateObject(name, new Vector3(at, 0f), parent);
         var renderer = torch.AddComponent<SpriteRenderer>();
@@ -65,6 +66,16 @@ public static class SceneryTorch
         var flicker = spot.AddComponent<TorchFlicker>();
         flicker.seed = Hash(seed);
         flicker.glow = glow;
+        for (int i = 0; i < embers; i++)
+        {
+            var ember = scene.CreateObject("Ember", flame, lightRoot);
+            var spark = ember.AddComponent<SpriteRenderer>();
+            spark.drawSize = new Vector2(1f / Atlas.PixelsPerUnit);
+            spark.lit = false;
+            spark.sortingLayer = SortingLayers.BackDecoration;
+            spark.sortingOrder = 2;
+            ember.AddComponent<Ember>().origin = new Vector2(flame.X, flame.Y + 0.1f);
+        }
         lightRoot.SetActive(burning);
         return torch;
     }

@@ -25,6 +25,10 @@ public static class TorchHall
     /// <summary>The cavern's layers stand low enough that their hanging rock shows over the title.</summary>
     private const float CaveFoot = FloorTop - 2.6f;
 
+    /// <summary>The rock over the cavern starts a little under the top of its layers.</summary>
+    private const float CeilingFoot = CaveFoot + 288f / Atlas.PixelsPerUnit - 0.4f;
+    private const int CeilingRows = 8;
+
     private const float TorchX = 5.2f, TorchFoot = -0.75f;
 
     private static readonly Color Cavern = new(8, 7, 14);
@@ -38,7 +42,7 @@ public static class TorchHall
 
         var random = new Random(seed);
         var tiles = TileAtlas(scene.Engine.Assets);
-        Cave(scene);
+        Cave(scene, tiles);
         Wall(scene, tiles, random);
         Floor(scene, tiles, random);
 
@@ -46,9 +50,17 @@ public static class TorchHall
         SceneryTorch.Build(scene, "Torch_right", new Vector2(TorchX, TorchFoot), radius: 6.5f, intensity: 1.2f, seed: seed + 1);
     }
 
-    /// <summary>The cavern beyond the wall: the far and middle parallax layers side by side.</summary>
-    private static void Cave(Scene scene)
+    /// <summary>The cavern beyond the wall: the far and middle parallax layers side by side under a
+    /// rock ceiling, which hides where the layers end in a tall window.</summary>
+    private static void Cave(Scene scene, Atlas tiles)
     {
+        var ceiling = Layer(scene, "Ceiling", new Vector2(-HalfWidth, CeilingFoot), HalfWidth * 2, CeilingRows, SortingLayers.Background);
+        ceiling.sortingOrder = 1;
+        for (int x = 0; x < ceiling.width; x++)
+        {
+            ceiling[x, CeilingRows - 1] = tiles["bottom"];
+            for (int row = 0; row < CeilingRows - 1; row++) ceiling[x, row] = tiles["fill"];
+        }
         var cave = scene.CreateObject("Cave");
         string[] layers = ["far", "mid"];
         for (int i = 0; i < layers.Length; i++)
