@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
 {
     private bool enabledField = true;
     internal bool started;
+    internal bool startQueued;
+    /// <summary>Whether OnEnable was the last of OnEnable/OnDisable it heard.</summary>
+    internal bool live;
     internal bool destroyed;
     internal readonly List<Routine> routines = new();
     internal readonly Hooks hooks;
@@ -32,7 +35,6 @@ public abstract class Behaviour : Component
         {
             if (enabledField == value) return;
             enabledField = value;
-            if (!value) StopAllRoutines();
             gameObject.scene.BehaviourStateChanged(this);
         }
     }
@@ -67,10 +69,18 @@ public abstract class Behaviour : Component
     protected internal virtual void OnPointerClick(PointerEvent e) { }
 
     /// <summary>Starts a timed routine owned by this behaviour. Like a call, it runs at once up to
-    /// its first wait; later it resumes after the per-frame updates of the frame its wait ends.</summary>
+    /// its first wait; later it resumes after the per-frame updates of the frame its wait ends.
+    /// On an inactive object or a destroyed behaviour it does not run, and the handle has ended.</summary>
     public Routine StartRoutine(IEnumerator body)
     {
         var routine = new Routine(this, body);
+        if (destroyed || !gameObject.activeInHierarchy)
+        {
+            // Nothing would ever stop it: hand back a routine that has already ended.
+            gameObject.scene.Log.Warning("routine not started: " + name + " is inactive or destroyed");
+            routine.Stop();
+            return routine;
+        }
         routines.Add(routine);
         if (routine.Step(gameObject.scene.Time)) gameObject.scene.Routines.Add(routine);
         return routine;

@@ -197,34 +197,32 @@ public sealed class Scene
 
     // ---- behaviours ------------------------------------------------------------------------
 
-    internal void BehaviourAdded(Behaviour b)
-    {
-        if (b.isActiveAndEnabled)
-        {
-            b.OnEnable();
-            QueueStart(b);
-        }
-    }
+    internal void BehaviourAdded(Behaviour b) => BehaviourStateChanged(b);
 
+    /// <summary>Calls OnEnable or OnDisable when a behaviour's active-and-enabled state really
+    /// flips, so each OnDisable answers one OnEnable however its object and flag change.</summary>
     internal void BehaviourStateChanged(Behaviour b)
     {
         if (b.destroyed) return;
-        if (b.isActiveAndEnabled)
+        bool live = b.isActiveAndEnabled;
+        if (live != b.live)
         {
-            b.OnEnable();
-            if (!b.started) QueueStart(b);
+            b.live = live;
+            if (live)
+            {
+                b.OnEnable();
+                QueueStart(b);
+            }
+            else b.OnDisable();
         }
-        else
-        {
-            // Like a disabled component, a deactivated object's routines end.
-            b.StopAllRoutines();
-            if (b.started || pendingStart.Contains(b)) b.OnDisable();
-        }
+        // Like a disabled component, a deactivated object's routines end (also any its OnDisable began).
+        if (!live) b.StopAllRoutines();
     }
 
     private void QueueStart(Behaviour b)
     {
-        if (b.started || pendingStart.Contains(b)) return;
+        if (b.started || b.startQueued) return;
+        b.startQueued = true;
         int order = b.StartOrder;
         int at = pendingStart.Count;
         while (at > 0 && pendingStart[at - 1].StartOrder > order) at--;
@@ -234,10 +232,12 @@ public sealed class Scene
     internal void BehaviourDestroyed(Behaviour b)
     {
         if (b.destroyed) return;
-        b.StopAllRoutines();
         if (b.started) b.OnDestroy();
         b.destroyed = true;
-        pendingStart.Remove(b);
+        // After OnDestroy, so a routine it began does not outlive the object either.
+        b.StopAllRoutines();
+        if (b.startQueued) pendingStart.Remove(b);
+        b.startQueued = false;
         listsDirty = true;
     }
 
@@ -247,6 +247,7 @@ public sealed class Scene
         {
             var b = pendingStart[0];
             pendingStart.RemoveAt(0);
+            b.startQueued = false;
             if (b.started || !b.isActiveAndEnabled) continue;
             b.started = true;
             if (b.hooks.Update) updating.Add(b);
