@@ -195,14 +195,15 @@ public sealed class GameObject
             if (components[i] is T t) into.Add(t);
     }
 
-    /// <summary>This object's component of type T, else the first one found depth first below it.</summary>
+    /// <summary>This object's component of type T, else the first one found depth first below it;
+    /// unless asked, only on active objects (this one included).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
+        if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !children[i].activeInHierarchy) continue;
             var found = children[i].GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }

@@ -70,4 +70,19 @@ public class LifecycleTests
         Assert.Equal(0, f.Scene.Routines.Count);
         Assert.False(b.StartRoutine(Switches.Forever()).isRunning);
     }
+
+    [Fact]
+    public void Components_of_an_inactive_object_are_found_only_when_asked_for()
+    {
+        var f = new SceneFixture();
+        var hidden = f.Scene.CreateObject("hidden");
+        var b = hidden.AddComponent<Switches>();
+        hidden.SetActive(false);
+        Assert.Null(f.Scene.FindFirst<Switches>());
+        Assert.Null(hidden.GetComponentInChildren<Switches>());
+        Assert.Same(b, f.Scene.FindFirst<Switches>(includeInactive: true));
+        Assert.Same(b, hidden.GetComponentInChildren<Switches>(includeInactive: true));
+        hidden.SetActive(true);
+        Assert.Same(b, f.Scene.FindFirst<Switches>());
+    }
 }
