@@ -15,8 +15,12 @@ public sealed class Log
     /// <summary>Whether lines also go to standard output / error. Tests turn it off to keep runs quiet.</summary>
     public bool WriteToConsole { get; set; } = true;
 
-    /// <summary>The most recent lines, oldest first (bounded so a long session cannot grow without end).</summary>
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => lines;
+    /// <summary>A copy of the most recent lines, oldest first (bounded so a long session cannot grow
+    /// without end). A copy, because audio and input threads write while the game reads.</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get { lock (gate) return lines.ToArray(); }
+    }
 
     public const int MaxKeptLines = 2000;
 
