@@ -101,19 +101,38 @@ public abstract class Behaviour : Component
     internal sealed class Hooks
     {
         private static readonly ConcurrentDictionary<Type, Hooks> cache = new();
+        private static readonly Type[] PointerParameters = [typeof(PointerEvent)];
         public bool Update, LateUpdate, FixedUpdate;
+        public PointerHooks Pointer;
 
         public static Hooks For(Type t) => cache.GetOrAdd(t, type => new Hooks
         {
-            Update = Overrides(type, nameof(Behaviour.Update)),
-            LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
-            FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
+            Update = Overrides(type, nameof(Behaviour.Update), Type.EmptyTypes),
+            LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate), Type.EmptyTypes),
+            FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate), Type.EmptyTypes),
+            Pointer = PointerOverrides(type),
         });
 
-        private static bool Overrides(Type type, string method)
+        private static PointerHooks PointerOverrides(Type type)
         {
-            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            var hooks = PointerHooks.None;
+            if (Overrides(type, nameof(OnPointerDown), PointerParameters)) hooks |= PointerHooks.Down;
+            if (Overrides(type, nameof(OnPointerUp), PointerParameters)) hooks |= PointerHooks.Up;
+            if (Overrides(type, nameof(OnPointerEnter), PointerParameters)) hooks |= PointerHooks.Enter;
+            if (Overrides(type, nameof(OnPointerExit), PointerParameters)) hooks |= PointerHooks.Exit;
+            if (Overrides(type, nameof(OnDrag), PointerParameters)) hooks |= PointerHooks.Drag;
+            if (Overrides(type, nameof(OnPointerClick), PointerParameters)) hooks |= PointerHooks.Click;
+            return hooks;
+        }
+
+        private static bool Overrides(Type type, string method, Type[] parameters)
+        {
+            var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
             return m != null && m.DeclaringType != typeof(Behaviour);
         }
     }
 }
+
+/// <summary>The pointer hooks a behaviour type overrides; the interface sends it only those.</summary>
+[Flags]
+internal enum PointerHooks { None = 0, Down = 1, Up = 2, Enter = 4, Exit = 8, Drag = 16, Click = 32 }

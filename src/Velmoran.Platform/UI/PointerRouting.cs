@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Input;
@@ -21,9 +19,6 @@ namespace Velmoran.Platform.UI;
 /// </summary>
 public sealed partial class InterfaceSystem
 {
-    [Flags]
-    private enum Hook { None = 0, Down = 1, Up = 2, Enter = 4, Exit = 8, Drag = 16, Click = 32 }
-
     private sealed class PointerTrack
     {
         public int id;
@@ -36,7 +31,6 @@ public sealed partial class InterfaceSystem
     }
 
     private readonly List<PointerTrack> tracks = new();
-    private static readonly ConcurrentDictionary<Type, Hook> hookCache = new();
 
     private void ForgetPointers() => tracks.Clear();
 
@@ -85,34 +79,34 @@ public sealed partial class InterfaceSystem
         e.canvasDelta = new Vector2(e.delta.X / factor, -e.delta.Y / factor);
         t.lastPosition = position;
 
-        ChangeHover(t, Handler(hit, Hook.Enter | Hook.Exit));
+        ChangeHover(t, Handler(hit, PointerHooks.Enter | PointerHooks.Exit));
 
         if (down && !t.wasDown)
         {
             SetFocus(null);
             t.pressHit = hit;
-            t.press = Handler(hit, Hook.Down);
-            t.click = Handler(hit, Hook.Click);
-            t.drag = Handler(hit, Hook.Drag);
+            t.press = Handler(hit, PointerHooks.Down);
+            t.click = Handler(hit, PointerHooks.Click);
+            t.drag = Handler(hit, PointerHooks.Drag);
             t.slider = t.drag?.GetComponent<Slider>();
             e.delta = e.canvasDelta = Vector2.Zero;
-            Send(t.press, Hook.Down, e);
+            Send(t.press, PointerHooks.Down, e);
             if (t.slider != null) SlideTo(t.slider, position);
         }
         else if (down && e.delta != Vector2.Zero && t.drag != null)
         {
             if (t.slider != null && Alive(t.drag)) SlideTo(t.slider, position);
-            Send(t.drag, Hook.Drag, e);
+            Send(t.drag, PointerHooks.Drag, e);
         }
         else if (!down && t.wasDown)
         {
-            var over = Handler(hit, Hook.Up);
-            var pressed = Alive(t.pressHit) ? Handler(t.pressHit, Hook.Up) : null;
-            Send(over, Hook.Up, e);
-            if (pressed != over) Send(pressed, Hook.Up, e);
-            if (t.click != null && Handler(hit, Hook.Click) == t.click && Alive(t.click))
+            var over = Handler(hit, PointerHooks.Up);
+            var pressed = Alive(t.pressHit) ? Handler(t.pressHit, PointerHooks.Up) : null;
+            Send(over, PointerHooks.Up, e);
+            if (pressed != over) Send(pressed, PointerHooks.Up, e);
+            if (t.click != null && Handler(hit, PointerHooks.Click) == t.click && Alive(t.click))
             {
-                Send(t.click, Hook.Click, e);
+                Send(t.click, PointerHooks.Click, e);
                 t.click.GetComponent<Button>()?.Click();
             }
             t.pressHit = t.press = t.click = t.drag = null;
@@ -126,8 +120,8 @@ public sealed partial class InterfaceSystem
         if (target == t.hover) return;
         var old = t.hover;
         t.hover = target;
-        if (Alive(old)) Send(old, Hook.Exit, t.e);
-        Send(target, Hook.Enter, t.e);
+        if (Alive(old)) Send(old, PointerHooks.Exit, t.e);
+        Send(target, PointerHooks.Enter, t.e);
     }
 
     /// <summary>The topmost raycast-target image under a window pixel, or null.</summary>
@@ -148,41 +142,41 @@ public sealed partial class InterfaceSystem
     }
 
     /// <summary>The nearest object from <paramref name="hit"/> upwards that handles the hook.</summary>
-    private static GameObject? Handler(GameObject? hit, Hook hook)
+    private static GameObject? Handler(GameObject? hit, PointerHooks hook)
     {
         for (var o = hit; o != null; o = o.parent)
         {
             if (HandlesHook(o, hook)) return o;
-            if (hook == Hook.Click && o.GetComponent<Button>() is { reacts: true }) return o;
-            if ((hook & (Hook.Down | Hook.Drag)) != 0 && o.GetComponent<Slider>() is { reacts: true }) return o;
+            if (hook == PointerHooks.Click && o.GetComponent<Button>() is { reacts: true }) return o;
+            if ((hook & (PointerHooks.Down | PointerHooks.Drag)) != 0 && o.GetComponent<Slider>() is { reacts: true }) return o;
             if (o.GetComponent<Canvas>() != null) return null;
         }
         return null;
     }
 
-    private static bool HandlesHook(GameObject o, Hook hook)
+    private static bool HandlesHook(GameObject o, PointerHooks hook)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && b.isActiveAndEnabled && (HooksOf(b.GetType()) & hook) != 0) return true;
+            if (components[i] is Behaviour b && b.isActiveAndEnabled && (b.hooks.Pointer & hook) != 0) return true;
         return false;
     }
 
-    private static void Send(GameObject? target, Hook hook, PointerEvent e)
+    private static void Send(GameObject? target, PointerHooks hook, PointerEvent e)
     {
         if (!Alive(target)) return;
         var components = target!.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour b || !b.isActiveAndEnabled || (HooksOf(b.GetType()) & hook) == 0) continue;
+            if (components[i] is not Behaviour b || !b.isActiveAndEnabled || (b.hooks.Pointer & hook) == 0) continue;
             switch (hook)
             {
-                case Hook.Down: b.OnPointerDown(e); break;
-                case Hook.Up: b.OnPointerUp(e); break;
-                case Hook.Enter: b.OnPointerEnter(e); break;
-                case Hook.Exit: b.OnPointerExit(e); break;
-                case Hook.Drag: b.OnDrag(e); break;
-                case Hook.Click: b.OnPointerClick(e); break;
+                case PointerHooks.Down: b.OnPointerDown(e); break;
+                case PointerHooks.Up: b.OnPointerUp(e); break;
+                case PointerHooks.Enter: b.OnPointerEnter(e); break;
+                case PointerHooks.Exit: b.OnPointerExit(e); break;
+                case PointerHooks.Drag: b.OnDrag(e); break;
+                case PointerHooks.Click: b.OnPointerClick(e); break;
             }
         }
     }
@@ -196,22 +190,4 @@ public sealed partial class InterfaceSystem
     }
 
     private static bool Alive(GameObject? o) => o != null && o.activeInHierarchy;
-
-    private static Hook HooksOf(Type type) => hookCache.GetOrAdd(type, static t =>
-    {
-        var hooks = Hook.None;
-        if (Overrides(t, "OnPointerDown")) hooks |= Hook.Down;
-        if (Overrides(t, "OnPointerUp")) hooks |= Hook.Up;
-        if (Overrides(t, "OnPointerEnter")) hooks |= Hook.Enter;
-        if (Overrides(t, "OnPointerExit")) hooks |= Hook.Exit;
-        if (Overrides(t, "OnDrag")) hooks |= Hook.Drag;
-        if (Overrides(t, "OnPointerClick")) hooks |= Hook.Click;
-        return hooks;
-    });
-
-    private static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(PointerEvent)]);
-        return m != null && m.DeclaringType != typeof(Behaviour);
-    }
 }
