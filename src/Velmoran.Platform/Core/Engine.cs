@@ -68,11 +68,13 @@ public sealed partial class Engine
 
     /// <summary>Begins loading a scene in the background of the frame loop. The new scene is built
     /// on the next frame; progress then waits at 0.9 until <see cref="SceneLoad.allowSceneActivation"/>
-    /// lets it replace the running scene at the end of a frame.</summary>
+    /// lets it replace the running scene at the end of a frame. A load still waiting is dropped,
+    /// and the scene it built unloaded.</summary>
     public SceneLoad LoadSceneAsync(string sceneName)
     {
         if (!builders.ContainsKey(sceneName))
             throw new ArgumentException("no scene named " + sceneName, nameof(sceneName));
+        pendingLoad?.built?.Unload();
         pendingLoad = new SceneLoad(sceneName);
         return pendingLoad;
     }

@@ -196,4 +196,22 @@ public class SceneTests
         Assert.Contains("level.Start", journal);
         Assert.NotNull(f.Engine.Scene.Find("level"));
     }
+
+    [Fact]
+    public void A_second_load_drops_the_scene_the_first_one_built()
+    {
+        var f = new SceneFixture();
+        Scene? dropped = null;
+        f.Engine.RegisterScene("titles", s => dropped = s);
+        f.Engine.RegisterScene("menu", s => s.CreateObject("menu"));
+        f.Engine.LoadSceneAsync("titles");
+        f.Step();
+        Assert.NotNull(dropped);
+        var load = f.Engine.LoadSceneAsync("menu");
+        Assert.True(dropped!.isUnloaded);
+        load.allowSceneActivation = true;
+        f.Step(2);
+        Assert.Equal("menu", f.Engine.Scene.name);
+        Assert.False(f.Engine.Scene.isUnloaded);
+    }
 }
