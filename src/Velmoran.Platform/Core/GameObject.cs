@@ -90,6 +90,7 @@ public sealed class GameObject
     public void SetParent(GameObject? newParent, bool keepWorld = true)
     {
         if (newParent == parentField) return;
+        if (newParent != null && newParent.scene != scene) throw new ArgumentException("parent is in another scene");
         for (var p = newParent; p != null; p = p.parentField)
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         var worldPos = position;
@@ -105,7 +106,7 @@ public sealed class GameObject
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScaleField = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             localRotationField = worldRot - (newParent?.rotation ?? 0f);
-            position = worldPos;
+            localPositionField = newParent == null ? worldPos : newParent.InverseTransformPoint(worldPos);
         }
         TransformChanged();
         RefreshActive();
@@ -294,7 +295,8 @@ public sealed class GameObject
         return new Vector3(Div(unrotated.X, localScaleField.X), Div(unrotated.Y, localScaleField.Y), unrotated.Z);
     }
 
-    /// <summary>The object's right direction in world space (flips with a negative x scale).</summary>
+    /// <summary>The object's right direction in world space, from its rotation alone: a negative
+    /// x scale (the facing) does not turn it, so callers multiply by the facing themselves.</summary>
     public Vector2 right
     {
         get
