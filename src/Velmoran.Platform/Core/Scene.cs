@@ -85,23 +85,28 @@ public sealed class Scene
         Spawn(template, template.position, template.rotation, parent);
 
     /// <summary>The first active object with this name, searching the hierarchy depth first.</summary>
-    public GameObject? Find(string objectName)
+    public GameObject? Find(string objectName) => FindActive(objectName, byTag: false);
+
+    /// <summary>The first active object with this tag, searching the hierarchy depth first.</summary>
+    public GameObject? FindWithTag(string t) => FindActive(t, byTag: true);
+
+    private GameObject? FindActive(string key, bool byTag)
     {
         for (int i = 0; i < roots.Count; i++)
         {
-            var found = FindActive(roots[i], objectName);
+            var found = FindActiveIn(roots[i], key, byTag);
             if (found != null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindActive(GameObject go, string objectName)
+    private static GameObject? FindActiveIn(GameObject go, string key, bool byTag)
     {
         if (!go.activeInHierarchy) return null;
-        if (go.name == objectName) return go;
+        if ((byTag ? go.tag : go.name) == key) return go;
         for (int i = 0; i < go.childCount; i++)
         {
-            var found = FindActive(go.GetChild(i), objectName);
+            var found = FindActiveIn(go.GetChild(i), key, byTag);
             if (found != null) return found;
         }
         return null;
@@ -115,28 +120,6 @@ public sealed class Scene
             if (roots[i].isDestroyed) continue;
             if (roots[i].name == objectName) return roots[i];
             var found = roots[i].FindDescendant(objectName);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    public GameObject? FindWithTag(string t)
-    {
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var found = FindTagged(roots[i], t);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static GameObject? FindTagged(GameObject go, string t)
-    {
-        if (!go.activeInHierarchy) return null;
-        if (go.tag == t) return go;
-        for (int i = 0; i < go.childCount; i++)
-        {
-            var found = FindTagged(go.GetChild(i), t);
             if (found != null) return found;
         }
         return null;

@@ -85,4 +85,17 @@ public class LifecycleTests
         hidden.SetActive(true);
         Assert.Same(b, f.Scene.FindFirst<Switches>());
     }
+
+    [Fact]
+    public void Objects_are_found_by_tag_only_while_active()
+    {
+        var f = new SceneFixture();
+        var level = f.Scene.CreateObject("level");
+        var hidden = new GameObject(f.Scene, "hidden", level) { tag = "Player" };
+        var hero = new GameObject(f.Scene, "hero", level) { tag = "Player" };
+        hidden.SetActive(false);
+        Assert.Same(hero, f.Scene.FindWithTag("Player"));
+        level.SetActive(false);
+        Assert.Null(f.Scene.FindWithTag("Player"));
+    }
 }
