@@ -70,16 +70,16 @@ public sealed partial class UIButtonLoadLevel : Behaviour
     public void reloadLevel() => loadLevel(gameObject.scene.name);
 
     /// <summary>Loads the current level; before any level was played in this run, the level the
-    /// player reached last (the newest revealed one).</summary>
+    /// player reached last: the newest revealed one that can be played (a level revealed ahead of
+    /// its map, as the cheat panel does, would leave the button doing nothing).</summary>
     public void continueGame()
     {
         int level = GameTempData.currentLevel;
-        if (level == 0)
-        {
-            var revealed = GameTempData.revealedLevels;
-            if (revealed.Count == 0) return;
-            level = revealed[revealed.Count - 1];
-        }
+        var engine = gameObject.scene.Engine;
+        var revealed = GameTempData.revealedLevels;
+        for (int i = revealed.Count - 1; i >= 0 && level == 0; i--)
+            if (engine.HasSceneNamed(revealed[i].ToString(CultureInfo.InvariantCulture))) level = revealed[i];
+        if (level == 0) return;
         loadLevel(level.ToString(CultureInfo.InvariantCulture));
     }
 

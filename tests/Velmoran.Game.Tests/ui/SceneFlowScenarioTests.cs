@@ -108,6 +108,22 @@ public sealed class SceneFlowScenarioTests : IDisposable
     }
 
     [Fact]
+    public void Continue_after_a_restart_of_the_application_skips_revealed_levels_that_have_no_map_yet()
+    {
+        // Every level revealed from the cheat panel, then the application started again.
+        GameTempData.isGameActive = true;
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.StepSeconds(0.6f);
+        Find("Continue").GetComponent<UIButtonLoadLevel>()!.cheatUnlockSkillsLevels();
+        Assert.Equal(38, GameTempData.revealedLevels[^1]);
+        GameTempData.currentLevel = 0;
+
+        Press("Continue");
+        StepUntilScene("11");
+        Assert.Equal(11, GameTempData.currentLevel);
+    }
+
+    [Fact]
     public void The_back_key_while_the_curtains_close_cannot_stop_the_load()
     {
         fixture.Engine.LoadScene("11");
