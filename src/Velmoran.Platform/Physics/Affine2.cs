@@ -58,6 +58,25 @@ internal struct Affine2
         };
     }
 
+    /// <summary>The inverse map; false when this one flattens the plane and has none.</summary>
+    public readonly bool TryInvert(out Affine2 inverse)
+    {
+        float det = m11 * m22 - m12 * m21;
+        if (MathF.Abs(det) < 1e-12f)
+        {
+            inverse = default;
+            return false;
+        }
+        float i11 = m22 / det, i12 = -m12 / det, i21 = -m21 / det, i22 = m11 / det;
+        inverse = new Affine2
+        {
+            m11 = i11, m12 = i12, m21 = i21, m22 = i22,
+            tx = -(i11 * tx + i12 * ty),
+            ty = -(i21 * tx + i22 * ty),
+        };
+        return true;
+    }
+
     public readonly bool NearlyEquals(in Affine2 o)
     {
         const float e = 1e-4f;

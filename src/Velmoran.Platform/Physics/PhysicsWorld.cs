@@ -357,9 +357,53 @@ public sealed partial class PhysicsWorld
                 body.SetTransformIgnoreContacts(ref framePosition, frameAngle);
         }
         var pose = Affine2.InverseRigid(framePosition, frameAngle) * Affine2.WorldOf(c.gameObject);
-        if (!c.built || c.shapeDirty || !pose.NearlyEquals(c.builtPose)) Build(c, pose);
-        else RefreshFilter(c);
+        if (!c.built || c.shapeDirty || !(pose.NearlyEquals(c.builtPose) || SameShapeUnder(c, pose))) Build(c, pose);
+        else
+        {
+            c.builtPose = pose;
+            RefreshFilter(c);
+        }
         if (owner == null || owner.bodyType != BodyType.Dynamic) c.requery = true;
+    }
+
+    private const float SamePoint = 1e-4f;
+
+    /// <summary>
+    /// True when the collider's built shapes, moved from where they were built to
+    /// <paramref name="pose"/>, cover exactly the same points: a hero that turns mirrors its
+    /// colliders, and one centred on the body comes out as it was, so it keeps its fixtures
+    /// (and their contacts) instead of being rebuilt on every turn. Polygons must map onto their
+    /// own corners, circles onto their own centres at the same size; anything else is rebuilt.
+    /// </summary>
+    private static bool SameShapeUnder(Collider c, in Affine2 pose)
+    {
+        if (c.fixtures.Count == 0 || !c.builtPose.TryInvert(out var fromBuilt)) return false;
+        var move = pose * fromBuilt;
+        for (int i = 0; i < c.fixtures.Count; i++)
+        {
+            switch (c.fixtures[i].Shape)
+            {
+                case PolygonShape polygon:
+                    var corners = polygon.Vertices;
+                    for (int k = 0; k < corners.Count; k++)
+                        if (!HasCorner(corners, move.Apply(corners[k]))) return false;
+                    break;
+                case CircleShape circle:
+                    if (Vector2.DistanceSquared(move.Apply(circle.Position), circle.Position) > SamePoint * SamePoint
+                        || MathF.Abs(pose.MaxScale - c.builtPose.MaxScale) > SamePoint) return false;
+                    break;
+                default:
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool HasCorner(Vertices corners, Vector2 point)
+    {
+        for (int k = 0; k < corners.Count; k++)
+            if (Vector2.DistanceSquared(corners[k], point) <= SamePoint * SamePoint) return true;
+        return false;
     }
 
     private void Bind(Collider c, Rigidbody? owner)

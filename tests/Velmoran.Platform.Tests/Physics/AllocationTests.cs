@@ -100,4 +100,39 @@ public class AllocationTests
         long allocated = AllocatedOver(f, steps);
         Assert.True(allocated <= (long)EngineBytesPerStep * steps, $"{allocated} bytes over {steps} steps");
     }
+
+    [Fact]
+    public void Turning_a_body_whose_colliders_are_centred_on_it_allocates_nothing_and_keeps_its_contacts()
+    {
+        var f = new PhysicsScene();
+        f.Box("ground", "none", 0, -0.5f, 20, 1);
+        var walker = f.Scene.CreateObject("Walker", new Vector3(0, 0.01f, 0));
+        var body = PhysicsScene.AddBody(walker, "dynamic")!;
+        body.gravityScale = 1;
+        // A bevelled hull, a trigger at the feet and a round hurt zone, all symmetric about the
+        // body's upright axis, as the hero's are.
+        walker.AddComponent<PolygonCollider>().SetPath(0,
+            [new(-0.3f, 0.06f), new(-0.24f, 0), new(0.24f, 0), new(0.3f, 0.06f), new(0.3f, 1.2f), new(-0.3f, 1.2f)]);
+        var feet = f.Scene.CreateObject("feet", walker.position, walker);
+        var feetArea = feet.AddComponent<BoxCollider>();
+        feetArea.isTrigger = true;
+        feetArea.size = new Vector2(0.4f, 0.12f);
+        var hurt = f.Scene.CreateObject("hurt", walker.position, walker).AddComponent<CircleCollider>();
+        hurt.isTrigger = true;
+        hurt.offset = new Vector2(0, 0.6f);
+        var contacts = ContactLog.On(feet);
+        f.Step(50);
+        Assert.Equal(["enter ground"], contacts.calls);
+
+        int turns = 0;
+        const int steps = 100;
+        long allocated = AllocatedOver(f, steps, () =>
+        {
+            walker.localScale = new Vector3(++turns % 2 == 0 ? 1 : -1, 1, 1);
+        });
+
+        Assert.True(allocated <= (long)EngineBytesPerStep * steps, $"{allocated} bytes over {steps} steps");
+        Assert.Equal(["enter ground"], contacts.calls);
+        Assert.Equal(0.01f, walker.position.Y, 1);
+    }
 }

@@ -123,6 +123,30 @@ public class BodyTests
         Assert.Contains(outline, p => Vector2.Distance(p, corner) < 1e-4f);
     }
 
+    // A right-angled corner at the body's centre, mirrored or turned: only a turn by a whole
+    // square's symmetry would leave it as it was, and neither does here.
+    [Theory]
+    [InlineData(-1f, 0f, -0.3f, 0.3f)]
+    [InlineData(1f, 90f, -0.3f, 0.3f)]
+    [InlineData(-1f, 180f, 0.3f, -0.3f)]
+    public void A_collider_that_is_not_symmetric_is_rebuilt_when_its_body_mirrors_or_turns(float scaleX, float degrees, float probeX, float probeY)
+    {
+        var f = new PhysicsScene();
+        var go = f.Scene.CreateObject("Wedge", Vector3.Zero);
+        PhysicsScene.AddBody(go, "kinematic");
+        go.AddComponent<PolygonCollider>().SetPath(0, [new(0, 0), new(1, 0), new(0, 1)]);
+        f.Step();
+        var found = new List<Collider>();
+        Assert.Equal(1, f.World.OverlapPoint(new Vector2(0.3f, 0.3f), uint.MaxValue, found));
+
+        go.localScale = new Vector3(scaleX, 1, 1);
+        go.rotation = degrees;
+        f.Step();
+
+        Assert.Equal(1, f.World.OverlapPoint(new Vector2(probeX, probeY), uint.MaxValue, found));
+        Assert.Equal(0, f.World.OverlapPoint(new Vector2(0.3f, 0.3f), uint.MaxValue, found));
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 90f)]
