@@ -61,6 +61,10 @@ public sealed class InputState
 
     public void SetKey(Keys key, bool down) => held[(int)key & 0xff] = down;
 
+    /// <summary>Spends this frame's press of a key: whoever reads it later in the frame sees the
+    /// key held but not pressed (the Space that clicks a focused button is not also a jump).</summary>
+    public void Consume(Keys key) => wasHeld[(int)key & 0xff] = held[(int)key & 0xff];
+
     /// <summary>Releases every key (focus lost, scene changed).</summary>
     public void ReleaseAll() => Array.Clear(held);
 

@@ -10,8 +10,9 @@ namespace Velmoran.Platform.UI;
 /// last-drawn button that can take it (navigable, reacting, reachable by pointers, on screen).
 /// The first arrow or Tab press shows the focus on that panel's first button; arrows then move
 /// it to the nearest button in that direction, Tab and Shift+Tab through the buttons in drawing
-/// order; Enter or Space clicks it. A pointer press hides it. When the focused button's panel is
-/// no longer on top (a dialog opened over it, or it closed), the focus moves to the new top panel.
+/// order; Enter or Space clicks it, and that press is spent for the rest of the frame. A pointer
+/// press hides it. When the focused button's panel is no longer on top (a dialog opened over it,
+/// or it closed), the focus moves to the new top panel.
 /// </summary>
 public sealed partial class InterfaceSystem
 {
@@ -49,7 +50,12 @@ public sealed partial class InterfaceSystem
             var next = Nearest(focus, direction);
             if (next != null) SetFocus(next);
         }
-        else if (submit) focus.Click();
+        else if (submit)
+        {
+            input.Consume(Keys.Enter);
+            input.Consume(Keys.Space);
+            focus.Click();
+        }
     }
 
     /// <summary>The buttons of the topmost panel that can take the focus, in drawing order.</summary>

@@ -124,6 +124,29 @@ public sealed class SceneFlowScenarioTests : IDisposable
     }
 
     [Fact]
+    public void Space_that_presses_resume_in_the_pause_menu_is_not_also_a_jump()
+    {
+        fixture.Engine.LoadScene("11");
+        fixture.StepSeconds(0.6f);
+        var hero = Find("Hero").GetComponent<Movement>()!;
+        Assert.Equal(2, hero.jumpNumber);
+        Tap(Keys.Escape);
+        fixture.StepSeconds(0.4f);
+        Tap(Keys.Down);          // the focus shows on Resume
+
+        fixture.Engine.Input.SetKey(Keys.Space, true);
+        fixture.Step();
+        fixture.Engine.Input.SetKey(Keys.Space, false);
+        Assert.False(GameTempSettings.gameIsPaused);
+        fixture.StepSeconds(0.3f);
+        Assert.Equal(2, hero.jumpNumber);
+
+        // The next press of the key is a jump again.
+        Tap(Keys.Space);
+        Assert.Equal(1, hero.jumpNumber);
+    }
+
+    [Fact]
     public void The_back_key_while_the_curtains_close_cannot_stop_the_load()
     {
         fixture.Engine.LoadScene("11");
