@@ -22,7 +22,7 @@ public abstract class Collider : Core.Component
     public bool enabled
     {
         get => enabledField;
-        set { if (enabledField != value) { enabledField = value; ShapeChanged(); } }
+        set { if (enabledField != value) { enabledField = value; scene.Physics.ColliderToggled(this); } }
     }
 
     /// <summary>A trigger reports contacts but does not push.</summary>
@@ -90,12 +90,24 @@ public abstract class Collider : Core.Component
     internal bool requery;
     internal int requeryStep = -1;
     internal int liveIndex = -1;
+    /// <summary>Fixtures built before for other poses (or before the collider was switched off),
+    /// off the body; created when first needed.</summary>
+    internal KeptFixtures[]? kept;
+    internal int nextKept;
 
     protected internal override void OnAttached() => scene.Physics.ColliderAdded(this);
     protected internal override void OnDetached() => scene.Physics.ColliderRemoved(this);
-    protected internal override void OnActiveChanged(bool active) => scene.Physics.ColliderChanged(this);
+    protected internal override void OnActiveChanged(bool active) => scene.Physics.ColliderToggled(this);
     protected internal override void OnLayerChanged() => scene.Physics.ColliderLayerChanged(this);
     protected internal override void OnTransformChanged() => scene.Physics.ColliderMoved(this);
+}
+
+/// <summary>A collider's fixtures for one pose relative to its body, kept off the body.</summary>
+internal sealed class KeptFixtures
+{
+    public readonly List<Fixture> fixtures = new();
+    public Body? body;
+    public Affine2 pose;
 }
 
 public sealed class BoxCollider : Collider

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Collider> subtreeScratch = new();
     private readonly List<Vector2[]> outlineScratch = new();
+    private readonly List<Fixture> fixtureScratch = new();
     private int nextColliderId = 1;
     private int layersVersion = -1;
     private bool writingBack;
@@ -92,6 +93,9 @@ public sealed partial class PhysicsWorld
         c.shapeDirty = true;
         Queue(c);
     }
+
+    /// <summary>Switched on or off, by itself or with its object: its shape is as it was.</summary>
+    internal void ColliderToggled(Collider c) => Queue(c);
 
     internal void ColliderLayerChanged(Collider c) => Queue(c);
 
@@ -330,7 +334,7 @@ public sealed partial class PhysicsWorld
         c.queued = false;
         if (c.detached || !c.enabled || !c.gameObject.activeInHierarchy)
         {
-            TearDown(c, endContacts: true);
+            TearDown(c, endContacts: true, keep: !c.detached);
             return;
         }
         var owner = OwnerOf(c);
@@ -375,13 +379,15 @@ public sealed partial class PhysicsWorld
     /// (and their contacts) instead of being rebuilt on every turn. Polygons must map onto their
     /// own corners, circles onto their own centres at the same size; anything else is rebuilt.
     /// </summary>
-    private static bool SameShapeUnder(Collider c, in Affine2 pose)
+    private static bool SameShapeUnder(Collider c, in Affine2 pose) => SameShapeUnder(c.fixtures, c.builtPose, pose);
+
+    private static bool SameShapeUnder(List<Fixture> fixtures, in Affine2 builtPose, in Affine2 pose)
     {
-        if (c.fixtures.Count == 0 || !c.builtPose.TryInvert(out var fromBuilt)) return false;
+        if (fixtures.Count == 0 || !builtPose.TryInvert(out var fromBuilt)) return false;
         var move = pose * fromBuilt;
-        for (int i = 0; i < c.fixtures.Count; i++)
+        for (int i = 0; i < fixtures.Count; i++)
         {
-            switch (c.fixtures[i].Shape)
+            switch (fixtures[i].Shape)
             {
                 case PolygonShape polygon:
                     var corners = polygon.Vertices;
@@ -390,7 +396,7 @@ public sealed partial class PhysicsWorld
                     break;
                 case CircleShape circle:
                     if (Vector2.DistanceSquared(move.Apply(circle.Position), circle.Position) > SamePoint * SamePoint
-                        || MathF.Abs(pose.MaxScale - c.builtPose.MaxScale) > SamePoint) return false;
+                        || MathF.Abs(pose.MaxScale - builtPose.MaxScale) > SamePoint) return false;
                     break;
                 default:
                     return false;
@@ -420,12 +426,19 @@ public sealed partial class PhysicsWorld
         c.staticBody = body;
     }
 
-    private void TearDown(Collider c, bool endContacts)
+    private void TearDown(Collider c, bool endContacts, bool keep = false)
     {
         if (endContacts) ForceEndPairs(c);
         var body = c.AetherBody;
         if (body != null)
             for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        // Switched off, the fixtures stay with the collider for when it comes back; a collider
+        // that is gone, or whose shape or body changed, will never use them again.
+        if (keep && !c.shapeDirty)
+        {
+            if (body != null && c.boundBody != null && c.built) Keep(c, body, c.fixtures, c.builtPose);
+        }
+        else if (endContacts) ForgetKept(c);
         c.fixtures.Clear();
         if (c.built)
         {
@@ -454,7 +467,31 @@ public sealed partial class PhysicsWorld
     {
         var body = c.AetherBody!;
         for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        fixtureScratch.Clear();
+        fixtureScratch.AddRange(c.fixtures);
         c.fixtures.Clear();
+        bool sameShape = !c.shapeDirty;
+        if (!sameShape) ForgetKept(c);
+        int kept = sameShape ? KeptFor(c, body, pose) : -1;
+        if (kept >= 0) Restore(c, body, c.kept![kept]);
+        else BuildFixtures(c, body, pose);
+        // The fixtures of the pose before, for a hero that turns back or a sword swung again.
+        if (sameShape && fixtureScratch.Count > 0 && c.boundBody != null) Keep(c, body, fixtureScratch, c.builtPose);
+        fixtureScratch.Clear();
+        c.builtPose = pose;
+        c.builtTrigger = c.isTrigger;
+        c.shapeDirty = false;
+        if (!c.built)
+        {
+            c.built = true;
+            c.liveIndex = liveColliders.Count;
+            liveColliders.Add(c);
+        }
+        if (c.boundBody != null) ApplyMass(c.boundBody);
+    }
+
+    private void BuildFixtures(Collider c, Body body, in Affine2 pose)
+    {
         // Triggers add no mass, so a body's centre stays where its solid shapes put it.
         float density = c.isTrigger ? 0f : 1f;
         if (c.TryGetCircle(out var centre, out float radius))
@@ -469,16 +506,66 @@ public sealed partial class PhysicsWorld
             AddOutlines(c, body, outlineScratch, pose, density);
             outlineScratch.Clear();
         }
-        c.builtPose = pose;
-        c.builtTrigger = c.isTrigger;
-        c.shapeDirty = false;
-        if (!c.built)
+    }
+
+    // ---- fixtures kept for another pose -----------------------------------------------------
+    // Building a collider's fixtures allocates (outlines, shapes, fixtures, broad-phase proxies).
+    // A collider switched off and on again (the sword's hit box on every swing) or turned back
+    // and forth (an off-centre box on a hero that turns) meets the same few poses over and over,
+    // so the last two sets of fixtures it had stay with it, off the body, until its shape changes.
+
+    private const int KeptSets = 2;
+
+    private static void Keep(Collider c, Body body, List<Fixture> fixtures, in Affine2 pose)
+    {
+        if (fixtures.Count == 0) return;
+        c.kept ??= [new KeptFixtures(), new KeptFixtures()];
+        int slot = c.kept[0].fixtures.Count == 0 ? 0 : c.kept[1].fixtures.Count == 0 ? 1 : -1;
+        if (slot < 0)
         {
-            c.built = true;
-            c.liveIndex = liveColliders.Count;
-            liveColliders.Add(c);
+            slot = c.nextKept;
+            c.nextKept = (c.nextKept + 1) % KeptSets;
         }
-        if (c.boundBody != null) ApplyMass(c.boundBody);
+        var set = c.kept[slot];
+        set.fixtures.Clear();
+        set.fixtures.AddRange(fixtures);
+        set.body = body;
+        set.pose = pose;
+    }
+
+    private static void ForgetKept(Collider c)
+    {
+        if (c.kept == null) return;
+        foreach (var set in c.kept)
+        {
+            set.fixtures.Clear();
+            set.body = null;
+        }
+    }
+
+    /// <summary>The kept set that has the shapes of <paramref name="pose"/> on this body, or -1.</summary>
+    private static int KeptFor(Collider c, Body body, in Affine2 pose)
+    {
+        if (c.kept == null) return -1;
+        for (int i = 0; i < c.kept.Length; i++)
+        {
+            var set = c.kept[i];
+            if (set.fixtures.Count > 0 && set.body == body
+                && (pose.NearlyEquals(set.pose) || SameShapeUnder(set.fixtures, set.pose, pose))) return i;
+        }
+        return -1;
+    }
+
+    private void Restore(Collider c, Body body, KeptFixtures set)
+    {
+        for (int i = 0; i < set.fixtures.Count; i++)
+        {
+            body.Add(set.fixtures[i]);
+            c.fixtures.Add(set.fixtures[i]);
+        }
+        set.fixtures.Clear();
+        set.body = null;
+        RefreshFilter(c);
     }
 
     /// <summary>Outlines nested inside another outline are holes in it (an outline inside a

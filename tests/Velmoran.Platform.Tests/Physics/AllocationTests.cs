@@ -135,4 +135,50 @@ public class AllocationTests
         Assert.Equal(["enter ground"], contacts.calls);
         Assert.Equal(0.01f, walker.position.Y, 1);
     }
+
+    /// <summary>A walker with a sword's hit box in front of it, switched on for a moment on each
+    /// side in turn, with a target on either side.</summary>
+    private static (PhysicsScene f, GameObject walker, GameObject blade, ContactLog right, ContactLog left) Swordsman()
+    {
+        var f = new PhysicsScene();
+        var walker = f.Box("Walker", "dynamic", 0, 0.5f);
+        var right = ContactLog.On(f.Box("right", "none", 1, 0.5f, 0.4f, 0.4f, trigger: true));
+        var left = ContactLog.On(f.Box("left", "none", -1, 0.5f, 0.4f, 0.4f, trigger: true));
+        var blade = f.Scene.CreateObject("blade", walker.position, walker);
+        var box = blade.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector2(0.5f, 0.5f);
+        box.offset = new Vector2(0.9f, 0);
+        blade.SetActive(false);
+        return (f, walker, blade, right, left);
+    }
+
+    private static void Swing(PhysicsScene f, GameObject walker, GameObject blade, int swing)
+    {
+        walker.localScale = new Vector3(swing % 2 == 0 ? 1 : -1, 1, 1);
+        f.Step();
+        blade.SetActive(true);
+        f.Step(2);
+        blade.SetActive(false);
+        f.Step();
+    }
+
+    [Fact]
+    public void A_hit_box_switched_on_and_off_on_either_side_allocates_nothing_once_it_has_swung_both_ways()
+    {
+        var (f, walker, blade, right, left) = Swordsman();
+        for (int swing = 0; swing < 4; swing++) Swing(f, walker, blade, swing);
+        string[] twoHits = ["enter blade", "exit blade", "enter blade", "exit blade"];
+        Assert.Equal(twoHits, right.calls);
+        Assert.Equal(twoHits, left.calls);
+
+        int swings = 4;
+        const int rounds = 10; // each a step and a swing of four steps, in each of three runs
+        long allocated = AllocatedOver(f, rounds, () => Swing(f, walker, blade, swings++));
+        Assert.True(allocated <= (long)EngineBytesPerStep * rounds * 5, $"{allocated} bytes over {rounds} swings");
+        // Every swing still hits the target on its side, and only that one.
+        Assert.Equal(swings, right.calls.Count);
+        Assert.Equal(swings, left.calls.Count);
+        Assert.Equal(["enter blade", "exit blade"], left.calls[^2..]);
+    }
 }

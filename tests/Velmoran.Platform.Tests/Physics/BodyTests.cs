@@ -147,6 +147,33 @@ public class BodyTests
         Assert.Equal(0, f.World.OverlapPoint(new Vector2(0.3f, 0.3f), uint.MaxValue, found));
     }
 
+    [Fact]
+    public void A_collider_resized_while_switched_off_comes_back_at_its_new_size()
+    {
+        var f = new PhysicsScene();
+        var go = f.Scene.CreateObject("Guard", Vector3.Zero);
+        PhysicsScene.AddBody(go, "kinematic");
+        var zone = f.Scene.CreateObject("zone", Vector3.Zero, go).AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        var found = new List<Collider>();
+        for (int i = 0; i < 2; i++)
+        {
+            zone.enabled = false;
+            f.Step();
+            zone.enabled = true;
+            f.Step();
+        }
+        Assert.Equal(0, f.World.OverlapPoint(new Vector2(1.5f, 0), uint.MaxValue, found));
+
+        zone.gameObject.SetActive(false);
+        f.Step();
+        zone.size = new Vector2(4, 1);
+        zone.gameObject.SetActive(true);
+        f.Step();
+
+        Assert.Equal(1, f.World.OverlapPoint(new Vector2(1.5f, 0), uint.MaxValue, found));
+    }
+
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 90f)]
