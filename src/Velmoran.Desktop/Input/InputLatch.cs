@@ -17,6 +17,8 @@ internal sealed class InputLatch
     private readonly bool[] keyWentDown = new bool[256];
     private bool mouseWentDown;
     private Point mousePressAt;
+    private bool mouseSeen;
+    private Point mouseAt;
 
     private readonly Finger[] fingers = new Finger[InputMapper.MaxFingers];
     private readonly bool[] liftedBeforeSeen = new bool[InputMapper.MaxFingers];
@@ -32,9 +34,19 @@ internal sealed class InputLatch
     /// <summary>The left button went down at a point of the window (pixels).</summary>
     public void MouseDown(int x, int y)
     {
+        MouseMove(x, y);
         if (mouseWentDown) return;
         mouseWentDown = true;
         mousePressAt = new Point(x, y);
+    }
+
+    /// <summary>The mouse moved to a point of the window (pixels). MonoGame's polled position stops
+    /// following the mouse while a button is held under X11, so a drag across widgets takes its
+    /// position from these events.</summary>
+    public void MouseMove(int x, int y)
+    {
+        mouseSeen = true;
+        mouseAt = new Point(x, y);
     }
 
     /// <summary>A finger touched the window at <paramref name="at"/> (0..1 across and down).</summary>
@@ -70,12 +82,16 @@ internal sealed class InputLatch
     /// <summary>True when the key went down since the last frame, whether or not it is still held.</summary>
     public bool KeyWentDown(Keys key) => keyWentDown[(int)key & 0xff];
 
-    /// <summary>The polled mouse, pressed at the press's point when a click came and went since the last frame.</summary>
-    public MouseState Mouse(in MouseState polled) =>
-        mouseWentDown && polled.LeftButton == ButtonState.Released
-            ? new MouseState(mousePressAt.X, mousePressAt.Y, polled.ScrollWheelValue, ButtonState.Pressed,
-                polled.MiddleButton, polled.RightButton, polled.XButton1, polled.XButton2, polled.HorizontalScrollWheelValue)
-            : polled;
+    /// <summary>The polled mouse, pressed at the press's point when a click came and went since the
+    /// last frame, and otherwise where the mouse's own events last put it.</summary>
+    public MouseState Mouse(in MouseState polled)
+    {
+        bool quickClick = mouseWentDown && polled.LeftButton == ButtonState.Released;
+        if (!quickClick && !mouseSeen) return polled;
+        var at = quickClick ? mousePressAt : mouseAt;
+        return new MouseState(at.X, at.Y, polled.ScrollWheelValue, quickClick ? ButtonState.Pressed : polled.LeftButton,
+            polled.MiddleButton, polled.RightButton, polled.XButton1, polled.XButton2, polled.HorizontalScrollWheelValue);
+    }
 
     /// <summary>Whether the mouse pressed in the window since the last frame (it may be gone by now).</summary>
     public bool MouseWentDown => mouseWentDown;
@@ -117,6 +133,7 @@ internal sealed class InputLatch
     public void Clear()
     {
         NextFrame();
+        mouseSeen = false;
         Array.Clear(fingers);
     }
 

@@ -6,7 +6,7 @@ using Velmoran.Platform.Diagnostics;
 namespace Velmoran.Desktop.Input;
 
 /// <summary>
-/// Sees the window system's mouse-button and finger events as SDL (under MonoGame) pumps them, on
+/// Sees the window system's mouse and finger events as SDL (under MonoGame) pumps them, on
 /// the main thread, and hands them to an <see cref="InputLatch"/>. MonoGame itself only keeps the
 /// state at the poll, which loses a click that is over before the next frame, and it reports no
 /// fingers at all. Keys need none of this: the window's own key events reach the latch.
@@ -14,7 +14,7 @@ namespace Velmoran.Desktop.Input;
 internal sealed unsafe class SdlEventWatch : IDisposable
 {
     // Event types and field offsets of SDL2's SDL_Event union (SDL_events.h).
-    private const uint MouseButtonDown = 0x401;
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
     private const int MouseWhichOffset = 12, MouseButtonOffset = 16, MouseXOffset = 20, MouseYOffset = 24;
     private const int FingerIdOffset = 16, FingerXOffset = 24, FingerYOffset = 28;
@@ -68,6 +68,9 @@ internal sealed unsafe class SdlEventWatch : IDisposable
         var latch = (InputLatch)GCHandle.FromIntPtr(userData).Target!;
         switch (*(uint*)e)
         {
+            case MouseMotion when *(uint*)(e + MouseWhichOffset) != TouchMouseId:
+                latch.MouseMove(*(int*)(e + MouseXOffset), *(int*)(e + MouseYOffset));
+                break;
             case MouseButtonDown when e[MouseButtonOffset] == LeftButton && *(uint*)(e + MouseWhichOffset) != TouchMouseId:
                 latch.MouseDown(*(int*)(e + MouseXOffset), *(int*)(e + MouseYOffset));
                 break;

@@ -43,7 +43,11 @@ public sealed class InputLatchTests
             if (device == Device.Finger) latch.FingerUp(finger, PressAt / WindowSize);
         }
 
-        public void MoveMouse(Vector2 to) => mouseAt = to;
+        public void MoveMouse(Vector2 to)
+        {
+            mouseAt = to;
+            latch.MouseMove((int)to.X, (int)to.Y);
+        }
 
         /// <summary>Polls and maps one frame; D: went down, H: held, U: went up, -: up.</summary>
         public char Frame()
@@ -114,6 +118,25 @@ public sealed class InputLatchTests
         Assert.Equal(new Pointer { id = 0, position = PressAt, isDown = true }, rig.PointerOf(0));
         rig.Frame();
         Assert.Equal(new Pointer { id = 0, position = new Vector2(600, 300), isDown = false }, rig.PointerOf(0));
+    }
+
+    [Fact]
+    public void A_held_mouse_drags_by_its_motion_events_though_the_polled_position_stands_still()
+    {
+        // Under X11 MonoGame's polled mouse keeps the press point while the button is held; a
+        // finger sliding from one move button onto the other must still arrive there.
+        var mapper = new InputMapper();
+        var input = new InputState();
+        var latch = new InputLatch();
+        var frozen = new MouseState((int)PressAt.X, (int)PressAt.Y, 0, ButtonState.Pressed,
+            ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
+        void Frame() => mapper.Apply(new DeviceFrame { mouse = frozen, mouseInWindow = true, windowSize = WindowSize }, latch, input);
+
+        latch.MouseDown((int)PressAt.X, (int)PressAt.Y);
+        Frame();
+        latch.MouseMove(700, 400);
+        Frame();
+        Assert.Equal(new Pointer { id = 0, position = new Vector2(700, 400), isDown = true }, input.Pointers[0]);
     }
 
     [Theory]
