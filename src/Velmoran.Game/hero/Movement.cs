@@ -200,6 +200,9 @@ public sealed partial class Movement : Behaviour
 
     private void ReadAction()
     {
+        // The action acts once per press: with neither the key nor the action button held it is
+        // free again, as releasing the button makes it (a key let go while busy counts too).
+        if (!touchTouch && !Input.GetKey(Keys.LeftShift)) resetTouchOnce();
         if ((!Input.GetKeyDown(Keys.LeftShift) && !touchTouch) || touchOnceOnly) return;
         touchOnceOnly = true;
         if (touchItem == null || !touchItem.activateItem()) return;

@@ -95,7 +95,7 @@ public sealed class MovementInputTests : IDisposable
     }
 
     [Fact]
-    public void The_action_key_uses_an_item_once_until_the_button_release_resets_it_and_stands_the_hero_still()
+    public void The_action_key_uses_an_item_once_a_press_and_stands_the_hero_still()
     {
         var item = f.Scene.CreateObject("Chest").AddComponent<TargetItem>();
         var reach = f.Hero.FindChild("Touch_area")!.GetComponent<TouchItem>()!;
@@ -115,13 +115,33 @@ public sealed class MovementInputTests : IDisposable
         f.Step();
         Assert.Equal(1, f.Movement.movementDirection);
 
+        // A tap let go while the hero was still busy with the first use frees the key too.
+        item.used = false;
+        f.Tap(Keys.LeftShift);
+        Assert.True(item.used);
+        f.StepSeconds(0.4f);
+
+        // Held, the key acts once; let go and pressed again, it acts again.
+        item.used = false;
+        f.Engine.Input.SetKey(Keys.LeftShift, true);
+        f.Step();
+        Assert.True(item.used);
+        item.used = false;
+        f.Step(30);
+        Assert.False(item.used);
+        f.Engine.Input.SetKey(Keys.LeftShift, false);
+        f.Step();
+        f.Tap(Keys.LeftShift);
+        Assert.True(item.used);
+
+        // While the action button is held, letting go of the key frees nothing.
+        item.used = false;
+        f.Movement.touchTouch = true;
+        f.Step();
         item.used = false;
         f.Tap(Keys.LeftShift);
         Assert.False(item.used);
-
-        f.Movement.resetTouchOnce();
-        f.Tap(Keys.LeftShift);
-        Assert.True(item.used);
+        Assert.True(f.Movement.touchOnceOnly);
     }
 
     [Fact]
