@@ -24,6 +24,10 @@ public sealed class Log
 
     public const int MaxKeptLines = 2000;
 
+    /// <summary>A log file that has grown past this at start-up is kept as "&lt;name&gt;.old" and
+    /// begun afresh, so months of play never fill the player's disk.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Also appends every line to <paramref name="path"/>; the folder is created when missing.</summary>
     public void OpenFile(string path)
     {
@@ -33,6 +37,8 @@ public sealed class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
