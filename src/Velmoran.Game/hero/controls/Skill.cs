@@ -16,7 +16,15 @@ public sealed class Skill : Behaviour
 
     private Image? image;
 
-    protected override void Start() => image = GetComponent<Image>();
+    // The pips by child index, found once: the button's children do not change while it runs.
+    private Slider?[] pips = [];
+
+    protected override void Start()
+    {
+        image = GetComponent<Image>();
+        pips = new Slider?[gameObject.childCount];
+        for (int i = 0; i < pips.Length; i++) pips[i] = gameObject.GetChild(i).GetComponent<Slider>();
+    }
 
     public void setButtonOpacity(float opacity) => ButtonLook.SetOpacity(image, opacity);
 
@@ -27,9 +35,9 @@ public sealed class Skill : Behaviour
         else if (Input.GetKeyUp(GameKeys.Skill)) Release();
 
         if (hero?.GetComponent<Movement>() is not { } movement) return;
-        for (int i = 0; i < gameObject.childCount; i++)
+        for (int i = 0; i < pips.Length; i++)
         {
-            var pip = gameObject.GetChild(i).GetComponent<Slider>();
+            var pip = pips[i];
             if (pip != null) pip.value = i < movement.skillCharges ? 1f : 0f;
         }
     }
