@@ -1,6 +1,5 @@
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Scenery;
-using Velmoran.Platform.UI;
 
 namespace Velmoran.Game.Content;
 
@@ -15,7 +14,4 @@ public sealed class LevelContext
 
     public Movement? hero;
     public MainCamera? camera;
-
-    /// <summary>The canvas of the on-screen controls.</summary>
-    public Canvas? hud;
 }

@@ -60,10 +60,10 @@ public static class LevelScene
             if (o.type == "Torch") BuildTorch(scene, map, o);
             else if (o.type == "Light") BuildLight(scene, map.ToWorld(o.x, o.y), o.Float("radius", 4f), o.Float("intensity", 1f));
         }
-        var hud = BuildControls(scene, hero);
+        BuildControls(scene, hero);
         LevelInterface.Build(scene, new LevelContext
         {
-            level = level, nextLevel = NextLevel(scene.Engine.Assets, level), hero = movement, camera = camera, hud = hud,
+            level = level, nextLevel = NextLevel(scene.Engine.Assets, level), hero = movement, camera = camera,
         });
     }
 
@@ -184,7 +184,7 @@ public static class LevelScene
     private const float ButtonSize = 112f;
     private const float PipSize = 22f;
 
-    private static Canvas BuildControls(Scene scene, GameObject hero)
+    private static void BuildControls(Scene scene, GameObject hero)
     {
         var root = scene.CreateObject("Controls");
         root.layerName = GameLayers.Interface;
@@ -211,7 +211,6 @@ public static class LevelScene
             if (image.sprite == null) Caption(scene, go, label);
             AddBehaviour(go, name, hero, scene);
         }
-        return canvas;
     }
 
     private static void Caption(Scene scene, GameObject button, string label)
