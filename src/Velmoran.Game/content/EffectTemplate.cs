@@ -1,4 +1,5 @@
 using Velmoran.Platform.Animation;
+using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 
@@ -13,13 +14,24 @@ public static class EffectTemplate
     public const string Atlas = "sprites/effects";
 
     /// <summary>The effect that plays <paramref name="animation"/> of the effects atlas; without
-    /// the atlas (or that animation) a copy shows nothing and goes at once.</summary>
-    public static Template Create(Engine engine, string name, string animation) => new(name, root => Build(root, engine, animation));
+    /// the atlas (or that animation) a copy shows nothing and goes at once. The animation is
+    /// looked up once here, not on every copy: sparks and dust are spawned on every hit and landing.</summary>
+    public static Template Create(Engine engine, string name, string animation)
+    {
+        var clip = Clip(engine, animation);
+        return new(name, root => Build(root, clip));
+    }
 
-    private static void Build(GameObject root, Engine engine, string animation)
+    /// <summary>A one-shot animation of the effects atlas, or null when there is none.</summary>
+    public static SpriteAnimation? Clip(Engine engine, string animation)
     {
         var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
-        if (atlas == null || !atlas.Animations.TryGetValue(animation, out var clip) || clip.loop)
+        return atlas != null && atlas.Animations.TryGetValue(animation, out var clip) ? clip : null;
+    }
+
+    private static void Build(GameObject root, SpriteAnimation? clip)
+    {
+        if (clip == null || clip.loop)
         {
             root.scene.Destroy(root);
             return;

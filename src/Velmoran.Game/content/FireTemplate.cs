@@ -1,4 +1,6 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Platform.Animation;
+using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
 using Velmoran.Platform.Rendering;
@@ -15,9 +17,13 @@ public static class FireTemplate
     public const string Name = "Fire";
     public const float Lifetime = 3f;
 
-    public static Template Create(Engine engine) => new(Name, root => Build(root, engine));
+    public static Template Create(Engine engine)
+    {
+        var clip = EffectTemplate.Clip(engine, "fire");
+        return new(Name, root => Build(root, clip));
+    }
 
-    private static void Build(GameObject root, Engine engine)
+    private static void Build(GameObject root, SpriteAnimation? clip)
     {
         var body = root.AddComponent<Rigidbody>();
         body.bodyType = BodyType.Kinematic;
@@ -29,10 +35,9 @@ public static class FireTemplate
         sprite.sortingLayer = SortingLayers.Effects;
         sprite.lit = false;
         sprite.color = new Color(255, 170, 60);
-        var effects = engine.Assets.Exists("sprites/effects.atlas.json") ? engine.Assets.TryAtlas("sprites/effects") : null;
-        if (effects != null && effects.Animations.TryGetValue("fire", out var clip))
+        if (clip != null)
         {
-            var player = root.AddComponent<Platform.Animation.SpriteAnimator>();
+            var player = root.AddComponent<SpriteAnimator>();
             player.animation = clip;
         }
         root.scene.Destroy(root, Lifetime);
