@@ -9,13 +9,7 @@ public sealed class TitlesCue : Behaviour
     public LoadingScreen? titles;
     public float delay = 2.5f;
 
-    private Routine? titlesDelayHandle;
-
-    protected override void Start()
-    {
-        StopRoutine(titlesDelayHandle);
-        titlesDelayHandle = StartRoutine(titlesDelay());
-    }
+    protected override void Start() => StartRoutine(titlesDelay());
 
     private IEnumerator titlesDelay()
     {

@@ -12,13 +12,7 @@ public sealed class UIMenuButton : Behaviour
 {
     private static readonly WaitForSeconds LoaderDelay = new(0.5f);
 
-    private Routine? showButtonDelayHandle;
-
-    protected override void Start()
-    {
-        StopRoutine(showButtonDelayHandle);
-        showButtonDelayHandle = StartRoutine(showButtonDelay());
-    }
+    protected override void Start() => StartRoutine(showButtonDelay());
 
     private IEnumerator showButtonDelay()
     {
