@@ -93,6 +93,7 @@ public sealed partial class Movement : Behaviour
     private TouchItem? touchItem;
     private AttackEnemy? weaponHitBox;
     private Routine? finishRunHandle;
+    private Routine? attackHandle;
 
     public int JumpNumber { get => jumpNumber; set => jumpNumber = value; }
     public bool Attack { get => isAttacking; set => isAttacking = value; }
@@ -195,7 +196,10 @@ public sealed partial class Movement : Behaviour
         isAttacking = true;
         canAttack = false;
         SetFlag("isAttacking", true);
-        StartRoutine(afterAttackDelay());
+        // A cast can free the sword before the last swing's recovery ran out; that recovery's end
+        // would otherwise clear this swing's attack (its hits would do nothing) and cut its recovery.
+        StopRoutine(attackHandle);
+        attackHandle = StartRoutine(afterAttackDelay());
     }
 
     private void ReadAction()

@@ -185,6 +185,36 @@ public sealed class CombatTests : IDisposable
         Assert.False(f.Movement.canAttack);
     }
 
+    [Fact]
+    public void A_swing_begun_after_a_cast_cut_the_last_recovery_short_is_not_ended_by_that_recovery()
+    {
+        // Agility 5: a 0.5 s recovery, so the first swing's would run out during the second's hit window.
+        GameTempData.agilityLevel = 5;
+        f.Stats.updateStats();
+        Enemy(out var enemy);
+        Sword.enemy = enemy.gameObject;
+
+        f.Tap(Keys.LeftControl);
+        f.StepSeconds(0.42f);
+        f.Movement.touchSkill = true;
+        f.Step();
+        f.StepSeconds(0.43f);
+        Assert.True(f.Movement.canAttack);
+
+        f.Tap(Keys.LeftControl);
+        f.StepSeconds(0.17f);
+        Assert.True(Weapon.activeSelf);
+        Assert.True(f.Movement.isAttacking);
+        Sword.attackEnemy();
+        Assert.Single(enemy.hits);
+
+        // The second swing keeps its own full recovery: 0.42 s and the 0.5 s delay.
+        f.StepSeconds(0.65f);
+        Assert.False(f.Movement.canAttack);
+        f.StepSeconds(0.15f);
+        Assert.True(f.Movement.canAttack);
+    }
+
     [Theory]
     [InlineData(3, false, 1, 3, true)]
     [InlineData(1, false, 1, 2, true)]
