@@ -23,6 +23,9 @@ public sealed partial class Movement
 
     private void BeginCast()
     {
+        // The cast takes over a swing still recovering and frees the sword at its own end; left
+        // running, a short recovery would free it mid-cast and then end the next swing's attack.
+        StopRoutine(attackHandle);
         canSkill = false;
         isAttacking = true;
         canAttack = false;

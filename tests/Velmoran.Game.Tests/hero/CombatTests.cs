@@ -186,6 +186,25 @@ public sealed class CombatTests : IDisposable
     }
 
     [Fact]
+    public void A_short_swing_recovery_that_runs_out_during_a_cast_does_not_free_the_sword_mid_cast()
+    {
+        // Agility 8: a 0.2 s recovery, which ends while a cast begun right after the swing still runs.
+        GameTempData.agilityLevel = 8;
+        f.Stats.updateStats();
+        f.Tap(Keys.LeftControl);
+        f.StepSeconds(0.42f);
+        f.Movement.touchSkill = true;
+        f.Step();
+
+        f.StepSeconds(0.3f);
+        Assert.False(f.Movement.canAttack);
+        Assert.True(f.Movement.isAttacking);
+        f.StepSeconds(0.15f);
+        Assert.True(f.Movement.canAttack);
+        Assert.False(f.Movement.isAttacking);
+    }
+
+    [Fact]
     public void A_swing_begun_after_a_cast_cut_the_last_recovery_short_is_not_ended_by_that_recovery()
     {
         // Agility 5: a 0.5 s recovery, so the first swing's would run out during the second's hit window.
