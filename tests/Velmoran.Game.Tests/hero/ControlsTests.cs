@@ -77,6 +77,16 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_move_button_held_while_the_level_is_left_is_not_still_held_in_the_next_scene()
+    {
+        Touch("MoveRight", true);
+        Assert.True(GameTempSettings.moveTouchPressed);
+        engine.LoadScene("11");
+        Step();
+        Assert.False(GameTempSettings.moveTouchPressed);
+    }
+
+    [Fact]
     public void A_held_jump_button_jumps_once_and_a_held_attack_button_keeps_asking()
     {
         Touch("Jump", true);

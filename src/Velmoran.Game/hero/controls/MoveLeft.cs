@@ -51,4 +51,8 @@ public sealed class MoveLeft : Behaviour
     {
         if (GameTempSettings.moveTouchPressed) startRunning();
     }
+
+    // The pressed mark outlives scenes; a button that is gone is no longer held, so a press carried
+    // through a scene change cannot leave the next level's buttons running the hero on a hover.
+    protected override void OnDestroy() => GameTempSettings.moveTouchPressed = false;
 }
