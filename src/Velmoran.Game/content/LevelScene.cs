@@ -280,7 +280,6 @@ public static class LevelScene
                 break;
             case "Skill":
                 button.AddComponent<Skill>().hero = hero;
-                button.SetActive(GameTempData.skillUnlocked);
                 break;
         }
     }

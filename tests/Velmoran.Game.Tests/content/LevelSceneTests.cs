@@ -61,7 +61,6 @@ public sealed class LevelSceneTests : IDisposable
         Assert.NotNull(scene.FindFirst<Jump>());
         Assert.NotNull(scene.FindFirst<Attack>());
         Assert.NotNull(scene.FindFirst<Velmoran.Game.Heroes.Controls.Action>());
-        Assert.Null(scene.FindFirst<Skill>());
-        Assert.NotNull(scene.FindFirst<Skill>(includeInactive: true));
+        Assert.NotNull(scene.FindFirst<Skill>());
     }
 }

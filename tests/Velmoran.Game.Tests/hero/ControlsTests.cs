@@ -14,8 +14,8 @@ public sealed class ControlsTests : IDisposable
 {
     private const int Finger = 7;
     private readonly Engine engine;
-    private readonly Scene scene;
-    private readonly Movement movement;
+    private Scene scene;
+    private Movement movement;
 
     public ControlsTests()
     {
@@ -25,10 +25,15 @@ public sealed class ControlsTests : IDisposable
         engine = new Engine(Directory.CreateTempSubdirectory("velmoran-controls-").FullName);
         engine.Log.WriteToConsole = false;
         GameSetup.Configure(engine);
-        scene = engine.LoadScene("11");
+        (scene, movement) = EnterLevel();
+    }
+
+    private (Scene, Movement) EnterLevel()
+    {
+        var level = engine.LoadScene("11");
         // The level opens behind its loading curtains; let them rise before touching.
         for (int i = 0; i < 120; i++) Step();
-        movement = scene.Find("Hero")!.GetComponent<Movement>()!;
+        return (level, level.Find("Hero")!.GetComponent<Movement>()!);
     }
 
     public void Dispose()
@@ -249,10 +254,70 @@ public sealed class ControlsTests : IDisposable
         GameTempSettings.gameIsPaused = false;
 
         // Without the skill the button is not there, and neither is the key.
-        Button("Skill").SetActive(false);
+        GameTempData.skillUnlocked = false;
         Key(skill, true);
         Key(skill, false);
         Assert.Equal(2, movement.skillCharges);
         Assert.True(movement.canSkill);
+    }
+
+    [Fact]
+    public void A_skill_button_held_when_the_skill_goes_is_let_go()
+    {
+        Touch("Skill", true);
+        Assert.True(movement.touchSkill);
+        GameTempData.skillUnlocked = false;
+        Step();
+        Assert.False(movement.touchSkill);
+        Assert.False(Button("Skill").GetComponent<Skill>()!.isButtonPressed);
+    }
+
+    /// <summary>The drawn alphas of the skill button and everything on it (its pips and caption).</summary>
+    private List<float> SkillLook()
+    {
+        engine.Interface.Layout();
+        var skill = Button("Skill");
+        var alphas = new List<float>();
+        foreach (var item in engine.Interface.Items)
+            for (var o = item.gameObject; o != null; o = o.parent)
+                if (o == skill) { alphas.Add(item.alpha); break; }
+        return alphas;
+    }
+
+    [Theory]
+    // The scene is built while the unlock still holds the last game's value (or none yet);
+    // the level's loaders then read this game's from its files.
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_skill_button_and_key_follow_the_unlock_of_the_game_in_the_save_files(bool saved, bool before)
+    {
+        GameTempData.restoreDefaults();
+        GameTempData.skillUnlocked = saved;
+        GameTempData.saveGame();
+        GameTempData.skillUnlocked = before;
+
+        (scene, movement) = EnterLevel();
+        Assert.Equal(saved, GameTempData.skillUnlocked);
+
+        var look = SkillLook();
+        Assert.NotEmpty(look);
+        Assert.All(look, alpha => Assert.Equal(saved ? 1f : 0f, alpha));
+
+        Touch("Skill", true);
+        Assert.Equal(saved, movement.touchSkill);
+        Assert.Equal(saved ? 2 : 3, movement.skillCharges);
+        Touch("Skill", false);
+        Lift();
+        for (int i = 0; i < 40; i++) Step();
+
+        Key(Platform.Input.GameKeys.Skill, true);
+        Key(Platform.Input.GameKeys.Skill, true);
+        Assert.Equal(saved, !movement.canSkill);
+        Key(Platform.Input.GameKeys.Skill, false);
+        for (int i = 0; i < 10; i++) Step();
+        Assert.Equal(saved ? 1 : 3, movement.skillCharges);
+        Assert.Equal(saved, scene.Find("Fire(Clone)") != null);
     }
 }

@@ -1,4 +1,5 @@
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Input;
 using Velmoran.Platform.UI;
@@ -8,7 +9,7 @@ namespace Velmoran.Game.Heroes.Controls;
 /// <summary>The fire-skill button: a press with a charge left spends it and asks for a cast. Its
 /// first children are the charge pips, one slider per charge. The controller has no skill key,
 /// so on a keyboard or gamepad the skill key presses and releases this button, by the same rules
-/// as a finger (and only while the button is there, that is, once the skill is unlocked).</summary>
+/// as a finger. The button, its pips and the key are there only while the skill is unlocked.</summary>
 public sealed class Skill : Behaviour
 {
     public GameObject? hero;
@@ -16,20 +17,31 @@ public sealed class Skill : Behaviour
 
     private Image? image;
 
+    // Hides the button and lets touches through while the skill is locked. The button's own object
+    // stays active, so this behaviour keeps following the unlock (a deactivated one would not run).
+    private CanvasGroup? look;
+
     // The pips by child index, found once: the button's children do not change while it runs.
     private Slider?[] pips = [];
+
+    /// <summary>After the level's loaders: the unlock a scene is built with may be the last game's,
+    /// and only the save files read at start say whether this game has the skill.</summary>
+    public override int StartOrder => StartOrders.GameLoader + 1;
 
     protected override void Start()
     {
         image = GetComponent<Image>();
+        look = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
         pips = new Slider?[gameObject.childCount];
         for (int i = 0; i < pips.Length; i++) pips[i] = gameObject.GetChild(i).GetComponent<Slider>();
+        FollowUnlock();
     }
 
     public void setButtonOpacity(float opacity) => ButtonLook.SetOpacity(image, opacity);
 
     protected override void Update()
     {
+        if (!FollowUnlock()) return;
         // A paused hero takes no input; the key's release still lets the button go.
         if (Input.GetKeyDown(GameKeys.Skill) && !GameTempSettings.gameIsPaused) Press();
         else if (Input.GetKeyUp(GameKeys.Skill)) Release();
@@ -40,6 +52,21 @@ public sealed class Skill : Behaviour
             var pip = pips[i];
             if (pip != null) pip.value = i < movement.skillCharges ? 1f : 0f;
         }
+    }
+
+    /// <summary>Shows the button while the skill is unlocked and hides it otherwise, letting go
+    /// of a press it may have held; true while it is shown.</summary>
+    private bool FollowUnlock()
+    {
+        bool shown = GameTempData.skillUnlocked;
+        if (look != null && look.blocksRaycasts != shown)
+        {
+            look.alpha = shown ? 1f : 0f;
+            look.blocksRaycasts = shown;
+            look.interactable = shown;
+        }
+        if (!shown && isButtonPressed) Release();
+        return shown;
     }
 
     protected override void OnPointerDown(PointerEvent e) => Press();
