@@ -5,6 +5,8 @@ public enum LogLevel { Information, Warning, Error }
 /// <summary>
 /// The engine's log: plain one-line texts at three levels, written to the console and, once a
 /// data folder is known, to a log file there. Tests read <see cref="Lines"/> to check what was said.
+/// A log file that cannot be written (a full disk, a folder taken away) is dropped with one
+/// warning; the console and the kept lines go on, so logging never takes the game down.
 /// </summary>
 public sealed class Log
 {
@@ -33,13 +35,15 @@ public sealed class Log
     {
         lock (gate)
         {
-            file?.Dispose();
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 var existing = new FileInfo(path);
                 if (existing.Exists && existing.Length > MaxFileBytes) File.Move(path, path + ".old", overwrite: true);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Unbuffered, so each line reaches the file at once (a crash loses none) and a
+                // failing disk shows at the line that failed, with nothing left to flush.
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -57,15 +61,40 @@ public sealed class Log
     {
         lock (gate)
         {
-            if (lines.Count == MaxKeptLines) lines.RemoveAt(0);
-            lines.Add((level, text));
-            if (WriteToConsole)
+            Keep(level, text);
+            if (file == null) return;
+            try
             {
-                if (level == LogLevel.Information) Console.Out.WriteLine(text);
-                else Console.Error.WriteLine(text);
+                file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {text}");
             }
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {level}: {text}");
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DropFile();
+                Keep(LogLevel.Warning, "log file dropped, it cannot be written: " + e.Message);
+            }
         }
+    }
+
+    private void Keep(LogLevel level, string text)
+    {
+        if (lines.Count == MaxKeptLines) lines.RemoveAt(0);
+        lines.Add((level, text));
+        if (!WriteToConsole) return;
+        if (level == LogLevel.Information) Console.Out.WriteLine(text);
+        else Console.Error.WriteLine(text);
+    }
+
+    private void DropFile()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Closing a file on a failing disk may fail again; the handle is released either way.
+        }
+        file = null;
     }
 
     public bool Contains(LogLevel level, string text)
@@ -80,10 +109,6 @@ public sealed class Log
 
     public void CloseFile()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) DropFile();
     }
 }

@@ -52,4 +52,41 @@ public class LogTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>A disk that refuses every byte (Linux's full device), a folder that cannot even be
+    /// made because a file stands in its place, and a read-only folder (which binds only a user
+    /// without the administrator's rights).</summary>
+    public static TheoryData<string> UnwritablePlaces()
+    {
+        var places = new TheoryData<string> { "file-in-the-way/velmoran.log" };
+        if (File.Exists("/dev/full")) places.Add("/dev/full");
+        if (!OperatingSystem.IsWindows() && !Environment.IsPrivilegedProcess) places.Add("read-only/velmoran.log");
+        return places;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnwritablePlaces))]
+    public void A_log_that_cannot_be_written_is_dropped_once_and_the_lines_go_on(string place)
+    {
+        var folder = Directory.CreateTempSubdirectory("velmoran-log-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "file-in-the-way"), "");
+            if (!OperatingSystem.IsWindows())
+                Directory.CreateDirectory(Path.Combine(folder, "read-only"), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            var log = new Log { WriteToConsole = false };
+            log.OpenFile(place.StartsWith('/') ? place : Path.Combine(folder, place));
+
+            for (int i = 0; i < 40; i++) log.Error("save failed " + i);
+
+            Assert.Equal(40, log.Lines.Count(l => l.Level == LogLevel.Error));
+            Assert.Equal("save failed 39", log.Lines[^1].Text);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("log file"));
+            log.CloseFile();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
