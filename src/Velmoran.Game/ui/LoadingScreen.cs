@@ -66,8 +66,8 @@ public sealed class LoadingScreen : Behaviour
 
     /// <summary>Closes the curtains and loads <paramref name="scene"/> behind them. Only one load
     /// runs: a second request while one is under way is refused, as is a scene that does not exist
-    /// (either would otherwise strand the player behind closed curtains). The next scene's opening
-    /// clears the pause mark this sets.</summary>
+    /// (either would otherwise strand the player behind closed curtains). The pause mark this sets
+    /// goes with the scene at the switch-over.</summary>
     public bool loadLevel(string scene)
     {
         if (loadRequested) return false;
@@ -79,10 +79,18 @@ public sealed class LoadingScreen : Behaviour
         loadRequested = true;
         // The scene is on its way out: the hero stands still behind the curtains, and the level
         // cannot be paused now, which would stop this routine's scaled waits with the curtains shut.
+        // The music plays on (its player knows a load from a pause).
         GameTempSettings.gameIsPaused = true;
         levelLoadingProgress = 0f;
         Restart(closeAndLoad(scene));
         return true;
+    }
+
+    /// <summary>The switch-over: the load's pause mark ends with the scene it held still, so the
+    /// next scene starts unpaused whether or not it opens curtains of its own.</summary>
+    protected override void OnDestroy()
+    {
+        if (loadRequested) GameTempSettings.gameIsPaused = false;
     }
 
     /// <summary>The final titles: banks and saves the run, closes the curtains, opens the titles.</summary>

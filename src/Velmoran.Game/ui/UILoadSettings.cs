@@ -7,13 +7,15 @@ namespace Velmoran.Game.UI;
 /// <summary>
 /// The scene's music player: reads the settings file at start, starts its music, keeps the music
 /// at the chosen loudness and holds it while the game is paused (but not on the results of a
-/// finished level).
+/// finished level, nor behind the curtains of a load, which hold the level still with the same
+/// mark: the music plays on until the next scene takes over).
 /// </summary>
 public sealed class UILoadSettings : Behaviour
 {
     public bool settingsLoaded;
 
     private AudioSource? soundPlayer;
+    private LoadingScreen? loadingScreen;
     private bool musicPaused;
 
     public override int StartOrder => StartOrders.SettingsLoader;
@@ -24,6 +26,7 @@ public sealed class UILoadSettings : Behaviour
         GameTempSettings.settingsLoaded = true;
         settingsLoaded = true;
         soundPlayer = GetComponent<AudioSource>();
+        loadingScreen = gameObject.scene.FindFirst<LoadingScreen>(includeInactive: true);
         if (soundPlayer == null || soundPlayer.clip == null || soundPlayer.isPlaying) return;
         soundPlayer.loop = true;
         soundPlayer.volume = GameTempSettings.UIMusicLoudness;
@@ -34,7 +37,7 @@ public sealed class UILoadSettings : Behaviour
     {
         if (soundPlayer == null) return;
         soundPlayer.volume = GameTempSettings.UIMusicLoudness;
-        bool hold = GameTempSettings.gameIsPaused && !GameTempSettings.gameIsFinished;
+        bool hold = GameTempSettings.gameIsPaused && !GameTempSettings.gameIsFinished && loadingScreen?.isLoading != true;
         if (hold == musicPaused) return;
         musicPaused = hold;
         if (hold) soundPlayer.Pause();

@@ -276,6 +276,30 @@ public sealed class SceneFlowTests : IDisposable
         Assert.False(curtains.Torch.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false, false)]   // a scene that opens no curtains
+    [InlineData(true, false)]
+    [InlineData(false, true)]    // one left from a pause: the dialog's unpause shows the curtains
+    public void A_load_holds_the_level_still_until_the_switch_over_and_the_next_scene_starts_unpaused(
+        bool nextOpens, bool showLoadingScreen)
+    {
+        fixture.Register("12", s => _ = new Curtains(s, initiallyClosed: nextOpens));
+        var scene = fixture.Start("11");
+        var curtains = new Curtains(scene);
+        fixture.Step();
+
+        GameTempSettings.showLoadingScreen = showLoadingScreen;
+        curtains.Button.loadLevel("12");
+        while (fixture.Scene == scene)
+        {
+            Assert.True(GameTempSettings.gameIsPaused, "the level is held still behind the closing curtains");
+            fixture.Step();
+        }
+
+        fixture.Step();
+        Assert.False(GameTempSettings.gameIsPaused, "the new scene has started unpaused");
+    }
+
     [Fact]
     public void The_settings_flag_ends_set_whichever_of_loader_and_curtains_is_added_first()
     {

@@ -93,6 +93,28 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void The_music_plays_on_while_the_curtains_close_until_the_switch_over()
+    {
+        fixture.Register("12");
+        var scene = fixture.Start("11");
+        var player = scene.CreateObject("Music");
+        player.AddComponent<AudioSource>().clip = new AudioClip("music/stage1.wav");
+        player.AddComponent<UILoadSettings>();
+        var screen = scene.CreateObject("Loading_screen");
+        screen.AddComponent<LoadingScreen>();
+        var button = scene.CreateObject("Button").AddComponent<UIButtonLoadLevel>();
+        button.loadingScreen = screen;
+        fixture.Step();
+
+        button.loadLevel("12");
+        fixture.StepSeconds(2f);
+
+        Assert.True(GameTempSettings.gameIsPaused);
+        Assert.Same(scene, fixture.Scene);
+        Assert.DoesNotContain("pause", audio.calls);
+    }
+
+    [Fact]
     public void The_settings_loader_reads_the_settings_file_and_marks_them_loaded()
     {
         GameTempSettings.UIMusicLoudness = 0.9f;
