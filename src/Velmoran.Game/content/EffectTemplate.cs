@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -20,6 +21,26 @@ public static class EffectTemplate
     {
         var clip = Clip(engine, animation);
         return new(name, root => Build(root, clip));
+    }
+
+    /// <summary>The same, drawn at <paramref name="drawnAt"/> from where its copy is placed (in the
+    /// copy's own space, so it mirrors with the copy's horizontal scale). The copy goes when its
+    /// animation ends.</summary>
+    public static Template Create(Engine engine, string name, string animation, Vector2 drawnAt)
+    {
+        var clip = Clip(engine, animation);
+        return new(name, root =>
+        {
+            if (clip == null || clip.loop)
+            {
+                root.scene.Destroy(root);
+                return;
+            }
+            var look = root.scene.CreateObject(name + "_look", default, root);
+            look.localPosition = new Vector3(drawnAt, 0f);
+            Build(look, clip);
+            root.scene.Destroy(root, clip.duration);
+        });
     }
 
     /// <summary>A one-shot animation of the effects atlas, or null when there is none.</summary>

@@ -26,6 +26,11 @@ public static class HeroTemplate
     private const float BackTorchRadius = 2.6f, BackTorchIntensity = 0.55f;
     public const string Tag = "hero";
 
+    // The cast flash's copy is placed half a unit behind the hero and mirrored to face backwards;
+    // its flash is drawn this far ahead of that (against the copy's facing), just in front of the
+    // hand the fire leaves from.
+    public const float CastFlashReach = 1f;
+
     /// <summary>Builds the hero named "Hero" with its feet at <paramref name="position"/>.</summary>
     public static GameObject Place(Scene scene, Vector3 position)
     {
@@ -59,7 +64,7 @@ public static class HeroTemplate
         movement.soundGem = new AudioClip(Sounds.Gem);
         movement.takingDamageAnimDuration = 0.35f;
         movement.skillFire = FireTemplate.Create(engine);
-        movement.skillParticles = EffectTemplate.Create(engine, "Fire_cast", "fire_cast");
+        movement.skillParticles = EffectTemplate.Create(engine, "Fire_cast", "fire_cast", new Vector2(-CastFlashReach, 0f));
         movement.particlesEvade = EffectTemplate.Create(engine, "Evade", "evade");
         movement.particleCurse = EffectTemplate.Create(engine, "Curse", "curse");
         movement.potionTakeParticles = EffectTemplate.Create(engine, "Potion_health", "potion_health");

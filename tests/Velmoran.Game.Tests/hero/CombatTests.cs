@@ -1,10 +1,13 @@
-using Velmoran.Game.Content;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.Physics;
+using Velmoran.Platform.Rendering;
 
 namespace Velmoran.Game.Tests.Heroes;
 
@@ -145,27 +148,51 @@ public sealed class CombatTests : IDisposable
         Assert.Equal(50, item.hits.Count);
     }
 
-    [Fact]
-    public void A_cast_spends_nothing_itself_and_throws_fire_forward_then_frees_both_attacks()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(1.5f)]
+    [InlineData(-1.5f)]
+    public void A_cast_spends_nothing_itself_flashes_at_the_hand_and_throws_fire_forward_then_frees_both_attacks(float facing)
     {
-        f.Hero.localScale = new(-1, 1, 1);
+        f.Hero.position = new(4f, 2f, 0f);
+        f.Hero.localScale = new(facing, MathF.Abs(facing), 1);
         f.Movement.touchSkill = true;
         f.Step();
         Assert.False(f.Movement.canSkill);
         Assert.False(f.Movement.canAttack);
         Assert.Equal(3, f.Movement.skillCharges);
+        Assert.Null(f.Scene.Find("Fire(Clone)"));
 
-        f.StepSeconds(0.2f);
-        var fire = f.Scene.Find("Fire(Clone)");
+        f.StepSeconds(0.15f);
+        var fire = f.Scene.Find("Fire(Clone)")!;
         Assert.NotNull(fire);
-        Assert.Equal(-1f, fire.localScale.X);
-        Assert.Equal(0.4f, fire.position.Y, 4);
+        Assert.Equal(MathF.Sign(facing), MathF.Sign(fire.localScale.X));
+        Assert.Equal(new Vector2(facing * 7f, 0f), fire.GetComponent<Rigidbody>()!.velocity);
+        Assert.Equal(2.4f, fire.position.Y, 4);
+        Assert.Equal(0f, fire.position.Z);
+        // Sampled in the frame it leaves: it has not flown a whole frame's way yet.
+        Assert.InRange((fire.position.X - 4f) * MathF.Sign(facing), 0f, 7f * facing * MathF.Sign(facing) / 60f + 0.001f);
 
-        f.StepSeconds(0.3f);
+        // The flash is drawn ahead of the hero, on the side the fire leaves by.
+        f.Step();
+        var flash = f.Scene.Find("Fire_cast(Clone)")!.GetComponentInChildren<SpriteRenderer>()!;
+        Assert.NotNull(flash.sprite);
+        Assert.InRange((flash.gameObject.position.X - 4f) * MathF.Sign(facing), 0.3f, 0.7f);
+        Assert.Equal(2.4f, flash.gameObject.position.Y, 4);
+
+        f.StepSeconds(0.35f);
         Assert.True(f.Movement.canSkill);
         Assert.True(f.Movement.canAttack);
         Assert.False(f.Movement.touchSkill);
         Assert.False(f.Movement.isAttacking);
+        Assert.Null(f.Scene.Find("Fire_cast(Clone)"));
+
+        // It keeps its speed: seven units a second the way the hero faced.
+        float from = fire.position.X;
+        f.StepSeconds(1f);
+        Assert.Equal(facing * 7f, fire.position.X - from, 1);
+        Assert.Equal(2.4f, fire.position.Y, 4);
     }
 
     [Fact]
