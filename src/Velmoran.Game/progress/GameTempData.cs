@@ -91,7 +91,7 @@ public static partial class GameTempData
         };
         pointSkillHandles();
         gameData = null;
-        reportedCounterText = null;
+        Array.Clear(reportedCounterTexts);
     }
 
     /// <summary>Points the named handles at entries 0-7 of <see cref="skillData"/>, so that learning
@@ -111,44 +111,49 @@ public static partial class GameTempData
         skillNoFreeze = skillData[7];
     }
 
-    public static int getCoins() => readCounter(protectedCoins, coinsFactor, "coins");
+    public static int getCoins() => readCounter(protectedCoins, coinsFactor, Counter.Coins);
 
     /// <summary>Adds <paramref name="coins"/> to the bank (a negative amount spends).</summary>
     public static void setCoins(int coins) =>
-        protectedCoins = addToCounter(protectedCoins, coinsFactor, coins, "coins");
+        protectedCoins = addToCounter(protectedCoins, coinsFactor, coins, Counter.Coins);
 
-    public static int getGainedCoins() => readCounter(protectedGainedCoins, gainedCoinsFactor, "gained coins");
+    public static int getGainedCoins() => readCounter(protectedGainedCoins, gainedCoinsFactor, Counter.GainedCoins);
 
     /// <summary>Adds to the coins gathered in this level; clearing adds the negative of the count.</summary>
     public static void setGainedCoins(int coins) =>
-        protectedGainedCoins = addToCounter(protectedGainedCoins, gainedCoinsFactor, coins, "gained coins");
+        protectedGainedCoins = addToCounter(protectedGainedCoins, gainedCoinsFactor, coins, Counter.GainedCoins);
 
-    public static int getPotions() => readCounter(protectedHealthPotions, potionsFactor, "health potions");
+    public static int getPotions() => readCounter(protectedHealthPotions, potionsFactor, Counter.HealthPotions);
 
     public static void setPotions(int potions) =>
-        protectedHealthPotions = addToCounter(protectedHealthPotions, potionsFactor, potions, "health potions");
+        protectedHealthPotions = addToCounter(protectedHealthPotions, potionsFactor, potions, Counter.HealthPotions);
 
-    public static int getManaPotions() => readCounter(protectedManaPotions, potionsFactor, "mana potions");
+    public static int getManaPotions() => readCounter(protectedManaPotions, potionsFactor, Counter.ManaPotions);
 
     public static void setManaPotions(int potions) =>
-        protectedManaPotions = addToCounter(protectedManaPotions, potionsFactor, potions, "mana potions");
+        protectedManaPotions = addToCounter(protectedManaPotions, potionsFactor, potions, Counter.ManaPotions);
+
+    private enum Counter { Coins, GainedCoins, HealthPotions, ManaPotions }
+
+    private static readonly string[] counterNames = ["coins", "gained coins", "health potions", "mana potions"];
 
     // The interface reads the counters every frame: a bad text is reported once, not every frame.
-    private static string? reportedCounterText;
+    // Each counter remembers its own, so two bad counters read in turn do not report each other anew.
+    private static readonly string?[] reportedCounterTexts = new string?[counterNames.Length];
 
-    private static int readCounter(string text, int factor, string counter)
+    private static int readCounter(string text, int factor, Counter counter)
     {
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var product))
             return product / factor;
-        if (!ReferenceEquals(text, reportedCounterText))
+        if (!ReferenceEquals(text, reportedCounterTexts[(int)counter]))
         {
-            reportedCounterText = text;
-            FetchData.storage?.Log.Error(counter + " counter holds \"" + text + "\", which is not a number; it reads as 0");
+            reportedCounterTexts[(int)counter] = text;
+            FetchData.storage?.Log.Error(counterNames[(int)counter] + " counter holds \"" + text + "\", which is not a number; it reads as 0");
         }
         return 0;
     }
 
-    private static string addToCounter(string text, int factor, int amount, string counter)
+    private static string addToCounter(string text, int factor, int amount, Counter counter)
     {
         long count = (long)readCounter(text, factor, counter) + amount;
         long highest = int.MaxValue / factor;
@@ -156,7 +161,7 @@ public static partial class GameTempData
         if (count > highest || count < lowest)
         {
             count = Math.Clamp(count, lowest, highest);
-            FetchData.storage?.Log.Warning(counter + " counter cannot go past its range; it stays at " + count.ToString(CultureInfo.InvariantCulture));
+            FetchData.storage?.Log.Warning(counterNames[(int)counter] + " counter cannot go past its range; it stays at " + count.ToString(CultureInfo.InvariantCulture));
         }
         return (count * factor).ToString(CultureInfo.InvariantCulture);
     }

@@ -108,6 +108,22 @@ public sealed class ProgressModelTests : IDisposable
         Assert.Equal(2, GameTempData.getCoins());
     }
 
+    [Fact]
+    public void Two_bad_counters_read_every_frame_are_each_reported_once()
+    {
+        GameTempData.protectedCoins = "lots";
+        GameTempData.protectedHealthPotions = "many";
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Assert.Equal(0, GameTempData.getCoins());
+            Assert.Equal(0, GameTempData.getPotions());
+        }
+        Assert.Equal(
+            ["coins counter holds \"lots\", which is not a number; it reads as 0",
+             "health potions counter holds \"many\", which is not a number; it reads as 0"],
+            fixture.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text));
+    }
+
     [Theory]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
@@ -166,5 +182,42 @@ public sealed class ProgressModelTests : IDisposable
         Assert.Equal([1], GameTempData.revealedStages);
         Assert.False(GameTempData.skillSeeEnemiesHP.status);
         Assert.NotSame(stages, GameTempData.revealedStages);
+    }
+
+    /// <summary>Every row of both upgrade tables: price of the step to the next row, primary and second stat.</summary>
+    private static readonly (int Price, float Primary, float Second)[] AgilityRows =
+    [
+        (5, 1.1f, 3.8f), (15, 1.2f, 3.9f), (25, 1.3f, 4.0f), (30, 1.4f, 4.1f), (40, 1.5f, 4.2f),
+        (50, 1.6f, 4.3f), (60, 1.7f, 4.4f), (70, 1.8f, 4.5f), (80, 1.9f, 4.6f), (0, 2.0f, 4.7f),
+    ];
+
+    private static readonly (int Price, float Primary, float Second)[] StrengthRows =
+    [
+        (5, 3f, 1.0f), (15, 4f, 1.1f), (25, 5f, 1.2f), (30, 6f, 1.3f), (40, 7f, 1.4f),
+        (50, 8f, 1.5f), (60, 9f, 1.6f), (70, 10f, 1.7f), (80, 11f, 1.8f), (0, 12f, 2.0f),
+    ];
+
+    public static TheoryData<string, int> UpgradeRows()
+    {
+        var rows = new TheoryData<string, int>();
+        for (int level = 1; level <= 10; level++)
+        {
+            rows.Add("agility", level);
+            rows.Add("strength", level);
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(UpgradeRows))]
+    public void Each_upgrade_row_holds_its_price_and_stats(string table, int level)
+    {
+        var (rows, expected) = table == "agility"
+            ? (GameTempData.agilityData, AgilityRows)
+            : (GameTempData.strengthData, StrengthRows);
+        Assert.Equal(expected.Length, rows.Count);
+        var row = rows[level - 1];
+        Assert.Equal((level, expected[level - 1].Price, expected[level - 1].Primary, expected[level - 1].Second),
+            (row.level, row.upgradePrice, row.statPrimary, row.statSecond));
     }
 }
