@@ -75,7 +75,10 @@ public static class Phrases
         stats_agility | Agility | Gewandtheit | Agilité | Agilidad | Ловкость
         stats_health | Health | Leben | Vie | Salud | Здоровье
         stats_attack | Attack | Angriff | Attaque | Ataque | Атака
-        stats_attack_speed | Attack delay | Angriffspause | Délai d'attaque | Pausa de ataque | Пауза атаки
+        stats_attack_speed | Attack speed | Angriffstempo | Vitesse d'attaque | Velocidad de ataque | Скорость атаки
+        stats_speed | Speed | Tempo | Vitesse | Velocidad | Скорость
+        stats_coins | Coins | Münzen | Pièces | Monedas | Монеты
+        stats_hero | Hero | Held | Héros | Héroe | Герой
         stats_level | Level | Stufe | Niveau | Nivel | Уровень
         stats_upgrade | Upgrade | Verbessern | Améliorer | Mejorar | Улучшить
         stats_max | Max | Max | Max | Máx | Макс
@@ -87,7 +90,7 @@ public static class Phrases
         skill_destroy_item_hit | One hit destroys | Ein Schlag zerstört | Un coup détruit | Un golpe destruye | Один удар ломает
         skill_destroy_item_hit_info | Crates and jars break at the first blow. | Kisten und Krüge zerbrechen beim ersten Schlag. | Caisses et jarres cèdent au premier coup. | Cajas y jarras se rompen al primer golpe. | Ящики и кувшины ломаются с первого удара.
         skill_crit_chance | Critical strike | Kritischer Treffer | Coup critique | Golpe crítico | Критический удар
-        skill_crit_chance_info | Some sword hits deal one and a half times the damage. | Manche Schwerthiebe richten anderthalbfachen Schaden an. | Certains coups d'épée font une fois et demie les dégâts. | Algunos tajos causan una vez y media el daño. | Некоторые удары мечом наносят полуторный урон.
+        skill_crit_chance_info | Some sword hits deal one and a half times the damage. | Manche Hiebe richten anderthalbfachen Schaden an. | Certains coups d'épée font une fois et demie les dégâts. | Algunos tajos causan una vez y media el daño. | Некоторые удары мечом наносят полуторный урон.
         skill_evade_chance | Evasion | Ausweichen | Esquive | Esquiva | Уклонение
         skill_evade_chance_info | Now and then a blow misses you. | Ab und zu verfehlt dich ein Schlag. | De temps en temps, un coup te manque. | De vez en cuando un golpe falla. | Иногда удар проходит мимо.
         skill_drop_chance | Treasure hunter | Schatzsucher | Chasseur de trésors | Cazatesoros | Охотник за сокровищами
@@ -108,6 +111,9 @@ public static class Phrases
         settings_save | Save | Speichern | Enregistrer | Guardar | Сохранить
         settings_cancel | Cancel | Abbrechen | Annuler | Cancelar | Отмена
         settings_reset | Reset | Zurücksetzen | Réinitialiser | Restablecer | Сбросить
+        settings_display | Display | Anzeige | Affichage | Pantalla | Экран
+        settings_window | Window | Fenster | Fenêtre | Ventana | Окно
+        settings_fullscreen | Fullscreen | Vollbild | Plein écran | Pantalla completa | Полный экран
         hud_level | Level | Level | Niveau | Nivel | Уровень
         loading | Loading… | Lädt… | Chargement… | Cargando… | Загрузка…
         advert_not_ready | No video is ready right now. Try again later. | Gerade ist kein Video bereit. Versuch es später. | Aucune vidéo n'est prête. Réessaie plus tard. | No hay ningún vídeo listo. Inténtalo más tarde. | Видео пока нет. Попробуй позже.

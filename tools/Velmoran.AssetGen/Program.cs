@@ -36,6 +36,7 @@ foreach (var step in what)
             Animators.Build(output);
             Velmoran.AssetGen.Art.Effects.Build(output);
             Interface.Build(output);
+            SkillIcons.Build(output);
             Backgrounds.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
