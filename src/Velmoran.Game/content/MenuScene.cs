@@ -43,6 +43,7 @@ public static class MenuScene
         toNewGame.prevMenu = main;
         toNewGame.nextMenu = newGame;
         Button(scene, "Quit", main, "menu_quit", new Vector2(0, -130), b => b.exitGame());
+        MenuScreens.Build(scene, root, main);
 
         Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 160), new Vector2(1100, 130), 44, color: Gold);
         // The harmless choice comes first, so the keyboard's first focus is never the erase.

@@ -1,0 +1,122 @@
+using Velmoran.Desktop.Rendering;
+using Velmoran.Game;
+using Velmoran.Game.Progress;
+using Velmoran.Platform.Content;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.UI;
+
+namespace Velmoran.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Every label of the stats, skills and settings screens and the controls editor, in every
+/// language and at common window sizes, laid out by the engine and measured the way the text
+/// renderer draws it: each line fits the label's width and the lines fit its height.
+/// </summary>
+public sealed class ScreenTextFitTests : IDisposable
+{
+    /// <summary>The roots of the screens whose labels are measured.</summary>
+    private static readonly string[] Screens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor"];
+
+    private readonly string data = Path.Combine(Path.GetTempPath(), "velmoran-fit-" + Guid.NewGuid().ToString("N"));
+    private readonly Dictionary<string, BitmapFont> fonts = new();
+    private readonly TextLayout layout = new();
+
+    public ScreenTextFitTests()
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+    }
+
+    public void Dispose()
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+        FetchData.storage = null;
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    public static TheoryData<int, int, bool> Cases()
+    {
+        var cases = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1366, 768), (2560, 1440), (1024, 768) })
+            foreach (bool learned in new[] { false, true })
+                cases.Add(w, h, learned);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_phrase_of_the_screens_fits_its_label_in_every_language(int width, int height, bool everythingBought)
+    {
+        var engine = new Engine(data, Assets.DefaultRoot());
+        engine.Log.WriteToConsole = false;
+        GameSetup.Configure(engine);
+        engine.Screen.Set(width, height, false);
+        if (everythingBought)
+        {
+            // The other state of every row and card: limits reached, skills learned, and a bank
+            // whose figure is as wide as play can make it.
+            GameTempData.agilityLevel = GameTempData.strengthLevel = GameTempData.agilityData.Count;
+            foreach (var skill in GameTempData.skillData) skill.status = true;
+            GameTempData.skillUnlocked = true;
+            GameTempData.setCoins(99999);
+        }
+        engine.LoadScene(GameSetup.FirstScene);
+        for (int i = 0; i < 30; i++) engine.Step(1f / 60f);
+
+        var problems = new List<string>();
+        int measured = 0;
+        foreach (var language in engine.Localisation.languages)
+        {
+            engine.Localisation.currentLanguage = language;
+            engine.Step(1f / 60f);
+            engine.Interface.Layout();
+            var items = engine.Interface.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.text == null || item.text.text.Length == 0 || !InScreens(item.gameObject)) continue;
+                measured++;
+                var why = Overflow(engine, item);
+                if (why != null) problems.Add($"{language}: {PathOf(item.gameObject)} \"{item.text.text}\" {why}");
+            }
+        }
+        Assert.True(measured > 100, $"only {measured} labels were measured");
+        Assert.True(problems.Count == 0, $"{problems.Count} labels overflow at {width}×{height}:\n" + string.Join("\n", problems));
+    }
+
+    private string? Overflow(Engine engine, in InterfaceItem item)
+    {
+        var label = item.text!;
+        var font = FontOf(engine, label.font);
+        float scale = TextRenderer.PixelScale(label.fontSize, font.lineHeight, item.pixelScale);
+        var box = item.screenRect;
+        int lines = layout.BreakLines(font, label.text, box.width / scale);
+        float widest = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            var (start, end) = layout.Line(line);
+            widest = MathF.Max(widest, font.Measure(label.text, start, end) * scale);
+        }
+        float tall = lines * font.lineHeight * scale;
+        if (widest > box.width + 0.5f) return $"is {widest:0} px wide in a box of {box.width:0}";
+        if (tall > box.height + 0.5f) return $"takes {lines} lines, {tall:0} px, in a box {box.height:0} px high";
+        return null;
+    }
+
+    private BitmapFont FontOf(Engine engine, string name)
+    {
+        if (!fonts.TryGetValue(name, out var font))
+            fonts[name] = font = BitmapFont.Load(name, engine.Assets.PathOf(name + ".font.json"));
+        return font;
+    }
+
+    private static bool InScreens(GameObject go)
+    {
+        for (var o = go; o != null; o = o.parent)
+            if (Array.IndexOf(Screens, o.name) >= 0) return true;
+        return false;
+    }
+
+    private static string PathOf(GameObject go) => go.parent == null ? go.name : PathOf(go.parent) + "/" + go.name;
+}
