@@ -16,7 +16,11 @@ public static class GameSetup
         engine.RegisterScene(MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(TitlesScene.Name, TitlesScene.Build);
         GameLayers.Configure(engine.Layers);
-        foreach (int level in LevelScene.Levels(engine.Assets))
-            engine.RegisterScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture), scene => LevelScene.Build(scene, level));
+        engine.Layers.Seal();
+        LevelKinds.Configure(engine);
+        var levels = LevelCatalogue.Read(engine.Assets, engine.Log);
+        engine.AddService(levels);
+        foreach (var level in levels.Levels)
+            engine.RegisterScene(level.sceneName, scene => LevelScene.Build(scene, level));
     }
 }

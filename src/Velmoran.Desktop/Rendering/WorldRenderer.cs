@@ -279,7 +279,14 @@ internal sealed class WorldRenderer : IDisposable
                 }
                 var topLeft = view.ToTarget(p.X + column * size, p.Y + (up + 1) * size);
                 var rect = new Rectangle((int)MathF.Round(topLeft.X), (int)MathF.Round(topLeft.Y), cell, cell);
-                batch.Draw(texture, rect, tile.source, tint);
+                var flips = layer.FlipsAt(column, row);
+                if (flips == TileFlips.None) batch.Draw(texture, rect, tile.source, tint);
+                else
+                {
+                    var effects = ((flips & TileFlips.Horizontal) != 0 ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
+                                  | ((flips & TileFlips.Vertical) != 0 ? SpriteEffects.FlipVertically : SpriteEffects.None);
+                    batch.Draw(texture, rect, tile.source, tint, 0f, Vector2.Zero, effects, 0f);
+                }
             }
         }
     }

@@ -12,6 +12,12 @@ public sealed class LevelContext
     /// <summary>The level that follows, revealed when this one is finished (0: none).</summary>
     public int nextLevel;
 
+    /// <summary>Whether finishing the level reveals <see cref="nextLevel"/>.</summary>
+    public bool loadNextLevel;
+
+    /// <summary>The level's track ("music/stage1").</summary>
+    public string music = "";
+
     public Movement? hero;
     public MainCamera? camera;
 }

@@ -19,8 +19,8 @@ public static class LevelInterface
     {
         var settings = SceneSettings.Build(scene, context.level, context.hero);
         settings.nextLevel = context.nextLevel;
-        settings.loadNextLevel = context.nextLevel != 0;
-        SceneSettings.Music(scene, "music/stage" + context.level / 10);
+        settings.loadNextLevel = context.loadNextLevel;
+        SceneSettings.Music(scene, context.music);
         var loading = LoadingCurtains.Build(scene).gameObject;
 
         var canvas = Canvas(scene, "Level_interface", SortOrder);

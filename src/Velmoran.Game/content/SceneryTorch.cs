@@ -34,6 +34,15 @@ public static class SceneryTorch
         float radius = 5f, float intensity = 1.1f, int seed = 0, int embers = 3, GameObject? parent = null)
     {
         var torch = scene.CreateObject(name, new Vector3(at, 0f), parent);
+        Dress(torch, burning, radius, intensity, seed, embers);
+        return torch;
+    }
+
+    /// <summary>Gives an object standing where the torch's foot goes the torch's look and light.</summary>
+    public static void Dress(GameObject torch, bool burning, float radius, float intensity, int seed, int embers = 3)
+    {
+        var scene = torch.scene;
+        var at = torch.position2D;
         var renderer = torch.AddComponent<SpriteRenderer>();
         var atlas = scene.Engine.Assets.TryAtlas(AtlasName);
         renderer.sprite = atlas?.Find(burning ? "burning_0" : "unlit_0");
@@ -77,7 +86,6 @@ public static class SceneryTorch
             ember.AddComponent<Ember>().origin = new Vector2(flame.X, flame.Y + 0.1f);
         }
         lightRoot.SetActive(burning);
-        return torch;
     }
 
     private static uint Hash(int seed) => unchecked((uint)seed * 2654435761u + 0x68e31da4u);

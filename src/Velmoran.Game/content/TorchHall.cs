@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Platform.Content;
+using Velmoran.Platform.Content.Tiled;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 
@@ -140,7 +141,7 @@ public static class TorchHall
     /// <summary>The stage-1 tiles as frames named by their type ("back", "top", "candles"...).</summary>
     private static Atlas TileAtlas(Assets assets)
     {
-        var tileset = LevelLoader.LoadTileset(assets.PathOf(Tileset + ".tsx"));
+        var tileset = TiledReader.LoadTileset(assets.PathOf(Tileset + ".tsx"));
         int rows = (tileset.tileCount + tileset.columns - 1) / tileset.columns;
         var atlas = new Atlas(Tileset, tileset.imagePath, tileset.columns * tileset.tileWidth, rows * tileset.tileHeight);
         foreach (var (id, tile) in tileset.tiles)

@@ -140,6 +140,14 @@ public sealed class LoadingScreen : Behaviour
         operation = gameObject.scene.Engine.LoadSceneAsync(scene);
         while (!operation.isDone)
         {
+            if (operation.failed)
+            {
+                // The next scene could not be built: open up again where the player was.
+                operation = null;
+                loadRequested = false;
+                Restart(reopenAfterFailedLoad());
+                yield break;
+            }
             float p = Math.Clamp(operation.progress / 0.9f, 0f, 1f);
             if (p >= levelLoadingProgress) levelLoadingProgress = p;
             yield return null;
@@ -154,6 +162,18 @@ public sealed class LoadingScreen : Behaviour
         GameTempData.setGainedCoins(-GameTempData.getGainedCoins());
 
         loadingTorch?.SetActive(true);
+        SetCurtains(falling: false);
+        SetTorch(loading: false);
+        yield return CurtainsRise;
+
+        loadingTorch?.SetActive(false);
+    }
+
+    /// <summary>Raises the curtains over the scene the player never left; unlike an opening it
+    /// keeps the level's flags and gained coins.</summary>
+    private IEnumerator reopenAfterFailedLoad()
+    {
+        GameTempSettings.gameIsPaused = false;
         SetCurtains(falling: false);
         SetTorch(loading: false);
         yield return CurtainsRise;

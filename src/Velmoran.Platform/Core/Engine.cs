@@ -97,7 +97,20 @@ public sealed partial class Engine
         if (load.built == null)
         {
             var next = new Scene(this, load.sceneName);
-            builders[load.sceneName](next);
+            try
+            {
+                builders[load.sceneName](next);
+            }
+            catch (InvalidDataException e)
+            {
+                // Content that cannot be read (a damaged map): the load is withdrawn and the
+                // player stays in the running scene.
+                Log.Error($"scene {load.sceneName} cannot be built: {e.Message}");
+                next.Unload();
+                pendingLoad = null;
+                load.failed = true;
+                return;
+            }
             load.built = next;
             load.progress = 0.9f;
             return;
@@ -132,6 +145,10 @@ public sealed class SceneLoad
     public float progress { get; internal set; }
 
     public bool isDone { get; internal set; }
+
+    /// <summary>The scene could not be built (its content is damaged): the load is over and the
+    /// running scene stays.</summary>
+    public bool failed { get; internal set; }
 
     /// <summary>While false the finished load waits; setting it lets the switch-over happen.</summary>
     public bool allowSceneActivation { get; set; }

@@ -19,11 +19,18 @@ public sealed class Layers
     /// <summary>Bumped whenever the matrix changes, so physics can refresh its filters.</summary>
     public int version { get; private set; }
 
+    private bool sealedTable;
+
+    /// <summary>Ends set-up: from now on the table is fixed, and a name that is not in it is an
+    /// error (a misspelt layer would otherwise become a new one that collides with everything).</summary>
+    public void Seal() => sealedTable = true;
+
     /// <summary>Defines (or returns) the layer with this name.</summary>
     public int Define(string name)
     {
         int existing = Array.IndexOf(names, name);
         if (existing >= 0) return existing;
+        if (sealedTable) throw new ArgumentException($"no layer named \"{name}\"", nameof(name));
         int free = Array.IndexOf(names, null);
         if (free < 0) throw new InvalidOperationException("no layer left for " + name);
         names[free] = name;
@@ -31,7 +38,7 @@ public sealed class Layers
         return free;
     }
 
-    /// <summary>The layer's number; an unknown name is defined on first use.</summary>
+    /// <summary>The layer's number; before <see cref="Seal"/> an unknown name is defined on first use.</summary>
     public int IndexOf(string name) => Define(name);
 
     public string NameOf(int layer) => layer is >= 0 and < MaxLayers ? names[layer] ?? "" : "";

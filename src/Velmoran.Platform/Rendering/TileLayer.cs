@@ -26,6 +26,7 @@ public sealed class TileLayer : Core.Component
     public bool enabled { get; set; } = true;
 
     private readonly Sprite?[] tiles;
+    private TileFlips[]? flips;
 
     public Sprite? this[int x, int y]
     {
@@ -33,6 +34,20 @@ public sealed class TileLayer : Core.Component
         set => tiles[y * width + x] = value;
     }
 
+    /// <summary>How the tile at a cell is mirrored (most layers have no mirrored tile and keep no table).</summary>
+    public TileFlips FlipsAt(int x, int y) => flips?[y * width + x] ?? TileFlips.None;
+
+    public void SetFlip(int x, int y, bool horizontal, bool vertical)
+    {
+        var value = (horizontal ? TileFlips.Horizontal : TileFlips.None) | (vertical ? TileFlips.Vertical : TileFlips.None);
+        if (value == TileFlips.None && flips == null) return;
+        flips ??= new TileFlips[width * height];
+        flips[y * width + x] = value;
+    }
+
     protected internal override void OnAttached() => scene.Tracked<TileLayer>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<TileLayer>().Remove(this);
 }
+
+[Flags]
+public enum TileFlips : byte { None = 0, Horizontal = 1, Vertical = 2 }

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Content;
+using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
 using Velmoran.Game.Scenery;
 using Velmoran.Game.Tests.Progress;
@@ -73,22 +74,28 @@ public sealed class SceneryTorchTests : IDisposable
     }
 
     [Fact]
-    public void Every_torch_of_level_11_burns_on_its_map_spot()
+    public void Level_11s_torches_stand_unlit_on_their_map_spots_until_a_saved_one_lights_itself()
     {
+        GameTempData.levelData.Add(new LevelData(11, new TorchData(true, 3)));
+        GameTempData.saveGame();
+        GameTempData.levelData.Clear();
+
         var scene = engine.LoadScene("11");
-        engine.Step(1f / 60f);
-        var torches = new List<Animator>();
+        for (int i = 0; i < 18; i++) engine.Step(1f / 60f);
+        var torches = new List<Torch>();
         scene.FindAll(torches);
-        var lit = torches.Where(a => a.controller?.name == "torch").Select(a => a.gameObject).ToList();
-        Assert.Equal(6, lit.Count);
-        foreach (var torch in lit)
-        {
-            Assert.Equal("Torch", torch.name);
-            AssertBurning(torch);
-        }
+        Assert.Equal([1, 2, 3, 4, 5, 6], torches.Select(t => t.torchIndex).Order());
+        Assert.All(torches, t => Assert.False(t.isActivated));
         // The first one stands on the bottom of its 28-pixel map box at (168, 420).
-        var first = lit.OrderBy(t => t.position.X).First();
-        Assert.Equal(6.5f, first.position.X, 3);
+        Assert.Equal(new Vector2(6.5f, 4f), torches.OrderBy(t => t.gameObject.position.X).First().gameObject.position2D);
+
+        // Half a second in it catches; its light then swells for four and a half seconds.
+        for (int i = 0; i < 300; i++) engine.Step(1f / 60f);
+        var saved = torches.Single(t => t.torchIndex == 3);
+        Assert.True(saved.isActivated);
+        AssertBurning(saved.gameObject);
+        Assert.All(torches.Where(t => t != saved), t => Assert.False(t.gameObject.FindChild(SceneryTorch.LightName)!.activeSelf));
+        Assert.Single(GameTempData.levelData.Single(l => l.level == 11).torchInfo);
     }
 
     [Theory]

@@ -1,10 +1,10 @@
 using System.IO.Compression;
 using Microsoft.Xna.Framework;
-using Velmoran.Game.Content;
+using Velmoran.Platform.Content.Tiled;
 
-namespace Velmoran.Game.Tests.Levels;
+namespace Velmoran.Platform.Tests.Content;
 
-public sealed class LevelLoaderTests : IDisposable
+public sealed class TiledReaderTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("velmoran-maps-").FullName;
 
@@ -66,7 +66,7 @@ public sealed class LevelLoaderTests : IDisposable
             ? Map(string.Join(",", Cells), "encoding=\"csv\"")
             : Map(Packed(encoding), encoding == "" ? "encoding=\"base64\"" : $"encoding=\"base64\" compression=\"{encoding}\"");
 
-        var map = LevelLoader.Load(path);
+        var map = TiledReader.Load(path);
         var layer = map.layers.Single();
 
         var resolved = new List<(string, int)>();
@@ -75,25 +75,25 @@ public sealed class LevelLoaderTests : IDisposable
                 resolved.Add(map.Resolve(layer[x, row], out var ts, out int id) ? (ts.name, id) : ("", -1));
         Assert.Equal([("a", 0), ("", -1), ("b", 1), ("a", 3), ("b", 0), ("b", 3)], resolved);
         Assert.Equal(Path.Combine(folder, "sub", "b.png"), map.tilesets.Single(t => t.name == "b").imagePath);
-        Assert.Equal("platform", map.tilesets.Single(t => t.name == "a").Tile(3)!.properties["kind"]);
+        Assert.Equal("platform", map.tilesets.Single(t => t.name == "a").Tile(3)!.properties["kind"].value);
     }
 
     [Fact]
     public void Objects_keep_their_kind_from_type_or_class_and_map_to_world_units_with_y_up()
     {
-        var map = LevelLoader.Load(Map(string.Join(",", Cells), "encoding=\"csv\""));
+        var map = TiledReader.Load(Map(string.Join(",", Cells), "encoding=\"csv\""));
 
         var spawn = map.objects.Single(o => o.type == "HeroSpawn");
         var torch = map.objects.Single(o => o.type == "Torch");
         Assert.Equal(new Vector2(1.5f, 1f), map.ToWorld(spawn.x, spawn.y));
-        Assert.Equal(6.5f, torch.Float("radius", 0f));
-        Assert.Equal(4f, torch.Float("intensity", 4f));
+        Assert.Equal(6.5f, torch.properties.Float("radius", 0f));
+        Assert.Equal(4f, torch.properties.Float("intensity", 4f));
     }
 
     [Fact]
     public void A_layer_with_the_wrong_number_of_tiles_is_refused()
     {
         var path = Map("1,2,3", "encoding=\"csv\"");
-        Assert.Throws<InvalidDataException>(() => LevelLoader.Load(path));
+        Assert.Throws<InvalidDataException>(() => TiledReader.Load(path));
     }
 }

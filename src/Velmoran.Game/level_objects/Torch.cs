@@ -1,0 +1,106 @@
+using System.Collections;
+using Velmoran.Game.Progress;
+using Velmoran.Platform.Animation;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Content;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.Rendering;
+
+namespace Velmoran.Game.LevelObjects;
+
+/// <summary>
+/// A torch of the level: the hero lights it with the action, its light swells, and it is
+/// recorded as lit in the progress under its index; on every later visit a recorded torch lights
+/// itself shortly after the level starts, without being recorded again.
+/// </summary>
+public sealed class Torch : Behaviour
+{
+    /// <summary>The light's strength is authored on a scale where 9 is full; this renderer's
+    /// lights saturate near 1, so the spot light gets this share of it.</summary>
+    public const float LightScale = 1.1f / 9f;
+
+    private static readonly WaitForSeconds StartDelay = new(0.5f);
+
+    public bool isActivated;
+    public float lightPower;
+    [LevelField] public float maxLightPower = 9f;
+    public Template? particlesFire;
+    [LevelField] public int torchIndex;
+    public LevelData? levelData;
+    public TorchData? torchInfo;
+    public bool torchChecked;
+    public AudioClip? soundActivation;
+
+    private AudioSource? soundPlayer;
+    private PointLight? spotLight;
+    private Routine? smallDelayAfterStartHandle;
+    private Routine? afterSettingFireDelayHandle;
+
+    protected override void Start()
+    {
+        soundPlayer = GetComponent<AudioSource>();
+        spotLight = gameObject.FindPath("Torch_light/Spot Light")?.GetComponent<PointLight>();
+        StopRoutine(smallDelayAfterStartHandle);
+        smallDelayAfterStartHandle = StartRoutine(smallDelayAfterStart());
+    }
+
+    private IEnumerator smallDelayAfterStart()
+    {
+        // The scene's loader has read the saved progress by now.
+        yield return StartDelay;
+        torchChecked = checkTorch();
+        if (torchChecked) activateItem();
+    }
+
+    /// <summary>Whether the current level's records hold this torch as lit.</summary>
+    public bool checkTorch()
+    {
+        levelData = GameTempData.levelData.Find(l => l.level == GameTempData.currentLevel);
+        if (levelData == null) return false;
+        torchInfo = levelData.torchInfo.Find(t => t.torchIndex == torchIndex);
+        return torchInfo != null && torchInfo.torchStatus;
+    }
+
+    /// <summary>Lights the torch; false when it already burns.</summary>
+    public bool activateItem()
+    {
+        if (isActivated) return false;
+        isActivated = true;
+        GetComponent<Animator>()?.SetBool("isSettingFire", true);
+        gameObject.FindChild("Torch_light")?.SetActive(true);
+        if (particlesFire != null) scene.Spawn(particlesFire, gameObject.position, gameObject.rotation);
+        soundPlayer?.PlayOneShot(soundActivation, GameTempSettings.UIEffectsLoudness);
+        StopRoutine(afterSettingFireDelayHandle);
+        afterSettingFireDelayHandle = StartRoutine(afterSettingFireDelay(0.42f));
+        return true;
+    }
+
+    private IEnumerator afterSettingFireDelay(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        GetComponent<Animator>()?.SetBool("isUp", true);
+        saveTorch();
+    }
+
+    /// <summary>Records the torch as lit in the progress (in memory; saving writes it).</summary>
+    public void saveTorch()
+    {
+        if (torchChecked) return;
+        var levels = GameTempData.levelData;
+        int at = levels.FindIndex(l => l.level == GameTempData.currentLevel);
+        if (at < 0)
+        {
+            levels.Add(new LevelData(GameTempData.currentLevel, new TorchData(true, torchIndex)));
+            return;
+        }
+        var torches = levels[at].torchInfo;
+        if (!torches.Exists(t => t.torchIndex == torchIndex)) torches.Add(new TorchData(true, torchIndex));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isActivated || lightPower >= maxLightPower) return;
+        lightPower += 2f * Time.fixedDeltaTime;
+        if (spotLight != null) spotLight.intensity = lightPower * LightScale;
+    }
+}
