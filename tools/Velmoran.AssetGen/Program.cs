@@ -3,7 +3,7 @@ using Velmoran.AssetGen.Art;
 
 // Remakes the game's content from code. Usage:
 //   dotnet run --project tools/Velmoran.AssetGen [-- <what...>] [--out <content folder>]
-// where <what> is any of: art sound music fonts lang contact (default: all of them).
+// where <what> is any of: art sound music fonts lang tiled contact (default: all of them).
 string? outArg = null;
 var what = new List<string>();
 for (int i = 0; i < args.Length; i++)
@@ -11,7 +11,7 @@ for (int i = 0; i < args.Length; i++)
     if (args[i] == "--out" && i + 1 < args.Length) outArg = args[++i];
     else what.Add(args[i]);
 }
-if (what.Count == 0) what.AddRange(["art", "fonts", "lang", "sound", "music", "contact"]);
+if (what.Count == 0) what.AddRange(["art", "fonts", "lang", "sound", "music", "tiled", "contact"]);
 string root = outArg ?? Path.Combine(RepositoryRoot(), "content");
 var output = new Output(root);
 
@@ -41,6 +41,9 @@ foreach (var step in what)
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
             Tiles.Build(output, Tiles.Castle);
+            break;
+        case "tiled":
+            LevelProject.Build(output, root, Path.Combine(RepositoryRoot(), "docs"));
             break;
         case "contact":
             ContactSheet.Render(root, Path.Combine(RepositoryRoot(), "docs", "contact_sheet.png"));

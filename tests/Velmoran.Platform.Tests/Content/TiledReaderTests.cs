@@ -96,4 +96,166 @@ public sealed class TiledReaderTests : IDisposable
         var path = Map("1,2,3", "encoding=\"csv\"");
         Assert.Throws<InvalidDataException>(() => TiledReader.Load(path));
     }
+
+    // ---- objects ----------------------------------------------------------------------------
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(folder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    /// <summary>A 10×5 map of 28-pixel tiles with the objects given, over tileset "a".</summary>
+    private string ObjectMap(string objects, string extraTilesets = "")
+    {
+        Map("", "encoding=\"csv\""); // writes a.tsx
+        return Write("objects.tmx", $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <map version="1.8" orientation="orthogonal" width="10" height="5" tilewidth="28" tileheight="28">
+             <tileset firstgid="1" source="a.tsx"/>
+             {extraTilesets}
+             {objects}
+            </map>
+            """);
+    }
+
+    [Fact]
+    public void A_template_instance_takes_the_templates_kind_size_and_properties_under_its_own()
+    {
+        Write("templates/crate.tx", """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <template>
+             <object name="Crate" type="Crate" width="56" height="28">
+              <properties><property name="health" type="float" value="3"/><property name="hint" value="wood"/></properties>
+             </object>
+            </template>
+            """);
+        var map = TiledReader.Load(ObjectMap("""
+            <objectgroup id="1" name="items">
+             <object id="4" template="templates/crate.tx" x="28" y="84"><properties><property name="health" type="float" value="5"/></properties></object>
+             <object id="5" template="templates/crate.tx" name="Big" x="0" y="0" width="84"/>
+            </objectgroup>
+            """));
+
+        var (plain, big) = (map.objects[0], map.objects[1]);
+        Assert.Equal(("Crate", "Crate", 56f, 28f, "templates/crate.tx"), (plain.name, plain.type, plain.width, plain.height, plain.template));
+        Assert.Equal("5", plain.properties["health"].value);
+        Assert.Equal("wood", plain.properties["hint"].value);
+        Assert.Equal(("Big", 84f, "3"), (big.name, big.width, big.properties["health"].value));
+    }
+
+    [Fact]
+    public void A_tile_template_brings_its_tileset_into_the_map_and_keeps_its_flips()
+    {
+        Write("other.tsx", """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <tileset name="other" tilewidth="28" tileheight="28" tilecount="4" columns="2"><image source="other.png" width="56" height="56"/></tileset>
+            """);
+        Write("chest.tx", """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <template><tileset firstgid="1" source="other.tsx"/><object name="Chest" type="Chest" gid="2147483651" width="28" height="28"/></template>
+            """);
+        var map = TiledReader.Load(ObjectMap("""<objectgroup id="1" name="o"><object id="1" template="chest.tx" x="28" y="56"/></objectgroup>"""));
+
+        var chest = map.objects.Single();
+        Assert.Equal(TiledShape.Tile, chest.shape);
+        Assert.True(chest.flippedHorizontally);
+        Assert.True(map.Resolve(chest.gid, out var tileset, out int id));
+        Assert.Equal(("other", 2), (tileset.name, id));
+    }
+
+    [Fact]
+    public void Group_layers_nest_their_names_hide_their_children_and_add_their_offsets()
+    {
+        var map = TiledReader.Load(ObjectMap("""
+            <group id="1" name="cave" offsetx="10">
+             <group id="2" name="hidden" visible="0" offsety="4">
+              <objectgroup id="3" name="spikes"><object id="1" type="Spike" x="1" y="2"/></objectgroup>
+             </group>
+             <objectgroup id="4" name="items"><object id="2" type="Coin" x="1" y="2"/></objectgroup>
+            </group>
+            """));
+
+        var spike = map.objects.Single(o => o.type == "Spike");
+        var coin = map.objects.Single(o => o.type == "Coin");
+        Assert.Equal(("cave/hidden/spikes", false, 11f, 6f), (spike.layer, spike.visible, spike.x, spike.y));
+        Assert.Equal(("cave/items", true, 11f, 2f), (coin.layer, coin.visible, coin.x, coin.y));
+    }
+
+    [Fact]
+    public void Every_shape_is_told_apart_with_its_points_rotation_and_visibility()
+    {
+        var map = TiledReader.Load(ObjectMap("""
+            <objectgroup id="1" name="o">
+             <object id="1" type="Area" x="0" y="0" width="28" height="56" rotation="90"/>
+             <object id="2" type="Round" x="0" y="0" width="28" height="28" visible="0"><ellipse/></object>
+             <object id="3" type="Spot" x="14" y="14"><point/></object>
+             <object id="4" type="Slope" x="0" y="56"><polygon points="0,0 56,0 56,-28"/></object>
+             <object id="5" type="Rope" x="0" y="0"><polyline points="0,0 28,28"/></object>
+             <object id="6" type="Stone" gid="1" x="0" y="28" width="28" height="28"/>
+            </objectgroup>
+            """));
+
+        Assert.Equal([TiledShape.Rectangle, TiledShape.Ellipse, TiledShape.Point, TiledShape.Polygon, TiledShape.Polyline, TiledShape.Tile],
+            map.objects.Select(o => o.shape));
+        Assert.Equal([1, 2, 3, 4, 5, 6], map.objects.Select(o => o.id));
+        Assert.Equal(90f, map.objects[0].rotation);
+        Assert.False(map.objects[1].visible);
+        Assert.Equal([new Vector2(0, 0), new Vector2(56, 0), new Vector2(56, -28)], map.objects[3].points);
+        Assert.Equal(2, map.objects[4].points.Count);
+    }
+
+    [Fact]
+    public void Properties_keep_their_tiled_types_and_class_members()
+    {
+        var map = TiledReader.Load(ObjectMap("""
+            <objectgroup id="1" name="o"><object id="1" type="T" x="0" y="0">
+             <properties>
+              <property name="n" type="int" value="3"/>
+              <property name="f" type="float" value="0.5"/>
+              <property name="b" type="bool" value="true"/>
+              <property name="c" type="color" value="#ff102030"/>
+              <property name="s" value="plain"/>
+              <property name="long">two
+            lines</property>
+              <property name="target" type="object" value="7"/>
+              <property name="sound" type="file" value="../sounds/x.wav"/>
+              <property name="drop" type="class" propertytype="DropItem"><properties><property name="chance" type="float" value="50"/></properties></property>
+             </properties>
+            </object></objectgroup>
+            """));
+
+        var p = map.objects.Single().properties;
+        Assert.Equal(["int", "float", "bool", "color", "string", "string", "object", "file", "class"],
+            new[] { "n", "f", "b", "c", "s", "long", "target", "sound", "drop" }.Select(n => p[n].type));
+        Assert.Equal("7", p["target"].value);
+        Assert.Contains("lines", p["long"].value);
+        Assert.Equal("50", p["drop"].members["chance"].value);
+    }
+
+    [Theory]
+    [InlineData("<map")]
+    [InlineData("<tileset name=\"x\" tilewidth=\"28\" tileheight=\"28\" tilecount=\"1\" columns=\"1\"/>")]
+    [InlineData("<map orientation=\"isometric\" width=\"1\" height=\"1\" tilewidth=\"28\" tileheight=\"28\"/>")]
+    [InlineData("<map orientation=\"orthogonal\" width=\"1\" height=\"1\" tilewidth=\"28\" tileheight=\"28\"><objectgroup><object id=\"x\"/></objectgroup></map>")]
+    [InlineData("<map orientation=\"orthogonal\" width=\"1\" height=\"1\" tilewidth=\"28\" tileheight=\"28\"><objectgroup><object id=\"1\" template=\"missing.tx\"/></objectgroup></map>")]
+    public void A_damaged_map_is_refused_with_an_error_naming_its_file(string text)
+    {
+        var path = Write("broken.tmx", text);
+        var error = Assert.Throws<InvalidDataException>(() => TiledReader.Load(path));
+        Assert.StartsWith("broken.tmx", error.Message);
+    }
+
+    [Fact]
+    public void A_layer_that_unpacks_past_its_size_is_refused_without_unpacking_it_all()
+    {
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true)) z.Write(new byte[64 << 20]);
+        var path = Map(Convert.ToBase64String(raw.ToArray()), "encoding=\"base64\" compression=\"zlib\"");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<InvalidDataException>(() => TiledReader.Load(path));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 << 20, "a 64 MB bomb is not unpacked");
+    }
 }

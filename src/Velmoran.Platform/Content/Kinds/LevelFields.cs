@@ -258,7 +258,7 @@ public static class LevelFields
             case "float":
                 if (float.TryParse(text, NumberStyles.Float, inv, out float f) && float.IsFinite(f))
                 {
-                    value = type == typeof(double) ? (double)f : f;
+                    value = type == typeof(double) ? (object)(double)f : f;
                     return true;
                 }
                 break;

@@ -27,7 +27,7 @@ public static class TiledReader
         {
             return new MapReader(Path.GetFullPath(tmxPath)).Read();
         }
-        catch (Exception e) when (e is XmlException or FormatException or OverflowException or IOException
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException or IOException or InvalidDataException
                                       or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             throw new InvalidDataException($"{Path.GetFileName(tmxPath)}: {e.Message}", e);
@@ -42,7 +42,7 @@ public static class TiledReader
         {
             return ReadTileset(Root(full, "tileset"), 1, Path.GetDirectoryName(full)!, full);
         }
-        catch (Exception e) when (e is XmlException or FormatException or OverflowException or IOException)
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException or IOException or InvalidDataException)
         {
             throw new InvalidDataException($"{Path.GetFileName(tsxPath)}: {e.Message}", e);
         }
