@@ -62,7 +62,7 @@ public static class LevelKinds
     /// <summary>An unlit torch whose foot stands on the bottom of its map object.</summary>
     private static void BuildTorch(GameObject root, Placement placement)
     {
-        var seed = (int)(placement.position.X * 31f + placement.position.Y * 7f);
+        var seed = (int)(root.position.X * 31f + root.position.Y * 7f);
         SceneryTorch.Dress(root, burning: false, radius: 5f, intensity: 0f, seed);
         root.AddComponent<AudioSource>();
         var torch = root.AddComponent<Torch>();

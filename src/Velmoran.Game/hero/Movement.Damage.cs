@@ -1,6 +1,7 @@
 using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
@@ -92,7 +93,7 @@ public sealed partial class Movement
             settingsLevel.onceRevived = !ready;
             buttonRevive.SendMessage("activateResults", !ready);
         }
-        dieHeroMenu.SendMessage("openDialog");
+        dieHeroMenu?.GetComponent<UIDialog>()?.openDialog();
     }
 
     /// <summary>Brings the hero back with 2 health after a watched advert; blows are ignored for 1.5 s.</summary>
@@ -106,7 +107,7 @@ public sealed partial class Movement
         gameObject.layerName = "Hero";
         SetFlag("isDying", false);
         GameTempSettings.gameIsPaused = false;
-        dieHeroMenu.SendMessage("closeDialog");
+        dieHeroMenu?.GetComponent<UIDialog>()?.closeDialog();
     }
 
     public IEnumerator immortality()

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 
@@ -71,7 +72,7 @@ public sealed class MainCamera : Behaviour
         pauseMenu?.SetActive(true);
         GameTempSettings.gameIsPaused = true;
         Time.timeScale = 0f;
-        pauseMenu.SendMessage("openDialog");
+        pauseMenu?.GetComponent<UIDialog>()?.openDialog();
     }
 
     private void ComputeBorders()

@@ -25,9 +25,9 @@ public static class Messages
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.destroyed) continue;
-            var m = Find(b.GetType(), method, args);
+            var m = Find(b, method, args, out var passed);
             if (m == null) continue;
-            m.Invoke(b, args);
+            m.Invoke(b, passed);
             received = true;
         }
         return received;
@@ -43,9 +43,9 @@ public static class Messages
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || b.destroyed) continue;
-            var m = Find(b.GetType(), method, args);
+            var m = Find(b, method, args, out var passed);
             if (m == null) continue;
-            if (m.Invoke(b, args) is not T value) return false;
+            if (m.Invoke(b, passed) is not T value) return false;
             result = value;
             return true;
         }
@@ -72,18 +72,57 @@ public static class Messages
         return false;
     }
 
-    private static MethodInfo? Find(Type type, string method, object?[] args)
+    /// <summary>The operation that takes these arguments. A number of another numeric type is
+    /// converted (an int where the operation takes a float); an operation of that name whose
+    /// parameters cannot take the arguments is a mistake of ours, warned about once per type and
+    /// name rather than dropped in silence.</summary>
+    private static MethodInfo? Find(Behaviour receiver, string method, object?[] args, out object?[] passed)
     {
+        passed = args;
+        var type = receiver.GetType();
         var m = FindByCount(type, method, args.Length);
-        if (m == null) return null;
+        if (m == null)
+        {
+            if (HasName(type, method)) WarnOnce(receiver, type, method, args);
+            return null;
+        }
         var parameters = m.GetParameters();
         for (int i = 0; i < args.Length; i++)
         {
             var p = parameters[i].ParameterType;
-            if (args[i] == null ? p.IsValueType : !p.IsInstanceOfType(args[i])) return null;
+            if (args[i] == null ? !p.IsValueType : p.IsInstanceOfType(args[i])) continue;
+            if (args[i] is IConvertible && IsNumber(args[i]!.GetType()) && IsNumber(p))
+            {
+                if (ReferenceEquals(passed, args)) passed = (object?[])args.Clone();
+                passed[i] = Convert.ChangeType(args[i], p, System.Globalization.CultureInfo.InvariantCulture);
+                continue;
+            }
+            WarnOnce(receiver, type, method, args);
+            passed = args;
+            return null;
         }
         return m;
     }
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
+
+    /// <summary>What each engine's log was already warned about.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Diagnostics.Log, ConcurrentDictionary<(Type, string), bool>> warned = new();
+
+    private static void WarnOnce(Behaviour receiver, Type type, string method, object?[] args)
+    {
+        var log = receiver.gameObject.scene.Log;
+        if (!warned.GetOrCreateValue(log).TryAdd((type, method), true)) return;
+        var given = string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
+        log.Warning($"{type.Name}.{method} cannot take ({given}): the message to {receiver.name} is dropped");
+    }
+
+    private static bool HasName(Type type, string method) =>
+        names.GetOrAdd((type, method), static key =>
+            key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public).Any(m => m.Name == key.Item2));
+
+    private static readonly ConcurrentDictionary<(Type, string), bool> names = new();
 
     private static MethodInfo? FindByCount(Type type, string method, int argumentCount) =>
         methods.GetOrAdd((type, method, argumentCount), static key =>

@@ -58,10 +58,12 @@ public sealed class DamageTests : IDisposable
     [Fact]
     public void Death_lays_the_hero_down_and_a_second_later_opens_the_dialog_withdrawing_an_advert_that_is_not_ready()
     {
-        var dialog = f.Receiver("DieMenu");
+        var dialogObject = f.Scene.CreateObject("DieMenu");
+        var dialog = dialogObject.AddComponent<Animator>();
+        dialogObject.AddComponent<UIDialog>();
         var revive = f.Receiver("ButtonRevive");
         var settings = f.Scene.CreateObject("Settings").AddComponent<SettingsLevel>();
-        f.Movement.dieHeroMenu = dialog.gameObject;
+        f.Movement.dieHeroMenu = dialogObject;
         f.Movement.buttonRevive = revive.gameObject;
         f.Movement.settingsLevel = settings;
         f.Movement.movementDirection = 1;
@@ -71,20 +73,19 @@ public sealed class DamageTests : IDisposable
         Assert.Equal("Dead_objects", f.Hero.layerName);
         Assert.Equal(0, f.Movement.movementDirection);
         Assert.True(Body.GetBool("isDying") && Legs.GetBool("isDying"));
-        Assert.Equal("", string.Join(",", dialog.calls));
         f.StepSeconds(0.95f);
-        Assert.Empty(dialog.calls);
+        Assert.False(dialog.GetBool("isOpen"));
         f.StepSeconds(0.1f);
         Assert.True(settings.onceRevived);
         Assert.Equal(["activateResults True"], revive.calls);
-        Assert.Equal(["openDialog"], dialog.calls);
+        Assert.True(dialog.GetBool("isOpen"));
 
         f.Movement.revive();
         Assert.Equal("Hero", f.Hero.layerName);
         Assert.False(f.Movement.isDying);
         Assert.False(GameTempSettings.gameIsPaused);
         Assert.False(Body.GetBool("isDying") || Legs.GetBool("isDying"));
-        Assert.Equal(["openDialog", "closeDialog"], dialog.calls);
+        Assert.False(dialog.GetBool("isOpen"));
         Assert.True(f.Played(HeroTemplate.Sounds.Heal));
     }
 

@@ -82,8 +82,6 @@ internal sealed class Recorder : Behaviour
     public void updateHealthbar() => calls.Add("updateHealthbar");
     public void updateCoins() => calls.Add("updateCoins");
     public void startTimer(float timer) => calls.Add($"startTimer {timer:0.##}");
-    public void openDialog() => calls.Add("openDialog");
-    public void closeDialog() => calls.Add("closeDialog");
     public void activateResults(bool status) => calls.Add($"activateResults {status}");
 }
 

@@ -1,9 +1,11 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Game.Scenery;
 using Velmoran.Game.Tests.Heroes;
 using Velmoran.Game.Tests.Progress;
+using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 
@@ -120,7 +122,8 @@ public sealed class MainCameraTests : IDisposable
     {
         var camera = Camera();
         var menu = scene.CreateObject("Pause_menu");
-        var dialog = menu.AddComponent<Recorder>();
+        var dialog = menu.AddComponent<Animator>();
+        menu.AddComponent<UIDialog>();
         menu.SetActive(false);
         camera.pauseMenu = menu;
 
@@ -134,7 +137,7 @@ public sealed class MainCameraTests : IDisposable
         Assert.True(GameTempSettings.gameIsPaused);
         Assert.Equal(0f, scene.Time.timeScale);
         Assert.True(menu.activeSelf);
-        Assert.Equal(["openDialog"], dialog.calls);
+        Assert.True(dialog.GetBool("isOpen"));
         var before = camera.gameObject.position;
         hero.position = new Vector3(30, 15, 0);
         Step(10);

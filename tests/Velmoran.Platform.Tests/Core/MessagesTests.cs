@@ -57,4 +57,22 @@ public sealed class MessagesTests
         f.Scene.DestroyImmediate(go);
         Assert.False(go.TryCall("activateItem", out bool _, false));
     }
+
+    [Fact]
+    public void A_number_of_another_type_is_converted_and_arguments_that_cannot_fit_are_warned_about_once()
+    {
+        var f = new SceneFixture();
+        var go = f.Scene.CreateObject("HUD");
+        var bar = go.AddComponent<Bar>();
+
+        Assert.True(go.SendMessage("startTimer", 2));
+        Assert.False(go.SendMessage("startTimer", "soon"));
+        Assert.False(go.SendMessage("startTimer", "later"));
+        Assert.False(go.SendMessage("redraw", 1, 2));
+
+        Assert.Equal(["timer 2"], bar.heard);
+        var warnings = f.Engine.Log.Lines.Where(l => l.Level == Velmoran.Platform.Diagnostics.LogLevel.Warning).Select(l => l.Text).ToList();
+        Assert.Equal(["Bar.startTimer cannot take (String): the message to HUD is dropped",
+                      "Bar.redraw cannot take (Int32, Int32): the message to HUD is dropped"], warnings);
+    }
 }
