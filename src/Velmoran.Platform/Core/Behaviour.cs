@@ -10,6 +10,10 @@ namespace Velmoran.Platform.Core;
 /// Base of every game behaviour. The scene calls the virtual hooks in the documented frame order
 /// (see <see cref="Scene.Step"/>). Per-frame and fixed-step hooks are opt-in: only behaviours whose
 /// type overrides them are ticked, so a scene full of passive objects costs nothing per frame.
+///
+/// The game's behaviours derive from this class and from nothing else. Code that sibling
+/// behaviours share (the two move buttons, a family of projectiles, the shop's offers) lives in
+/// an internal helper that each of them holds as a field, not in a common base class.
 /// </summary>
 public abstract class Behaviour : Component
 {
