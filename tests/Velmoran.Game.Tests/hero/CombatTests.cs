@@ -111,6 +111,75 @@ public sealed class CombatTests : IDisposable
         Assert.Empty(f.Audio.Played);
     }
 
+    /// <summary>A collider named <paramref name="name"/> in the sword's reach (the hero stands at
+    /// the origin facing right), under a parent named <paramref name="parent"/> when one is given.</summary>
+    private GameObject InReach(string name, string? parent = null, float x = 0.6f)
+    {
+        var owner = parent != null ? f.Scene.CreateObject(parent, new Vector3(x, 0.5f, 0)) : null;
+        var go = f.Scene.CreateObject(name, new Vector3(x, 0.5f, 0), owner);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector2(0.3f, 0.3f);
+        return go;
+    }
+
+    private void Swing()
+    {
+        f.Tap(Keys.LeftControl);
+        f.StepSeconds(0.3f);
+    }
+
+    /// <summary>Takes blows by either route: an enemy's (the flag is the drop) or an item's (the
+    /// flag is the instant crush).</summary>
+    private sealed class Struck : Behaviour
+    {
+        public bool isDestructible = true;
+        public readonly List<bool> blows = new();
+
+        public void getDamage(float dmg, float heroDirection, bool flag) => blows.Add(flag);
+    }
+
+    [Theory]
+    // Who takes the blow: an enemy through its body (dropping its loot), an item through its own collider.
+    [InlineData("Enemy_body", "Skeleton", "parent")]
+    [InlineData("Enemy_body", null, "none")]
+    [InlineData("Skeleton", null, "none")]
+    [InlineData("Destructible_body", null, "self")]
+    [InlineData("Destructible_body", "Crate", "self")]
+    [InlineData("Crate", null, "none")]
+    [InlineData("Hero_body", "Skeleton", "none")]
+    public void The_sword_hits_an_enemy_through_its_body_and_an_item_through_its_own_collider(string name, string? parent, string hit)
+    {
+        var touched = InReach(name, parent);
+        var onParent = touched.parent?.AddComponent<Struck>();
+        var onSelf = touched.AddComponent<Struck>();
+
+        Swing();
+
+        Assert.Equal(hit == "parent" ? [true] : [], onParent?.blows ?? []);
+        Assert.Equal(hit == "self" ? [false] : [], onSelf.blows);
+        Assert.Same(hit switch { "parent" => touched.parent, "self" => touched, _ => null }, Sword.enemy);
+        Assert.Equal(hit != "none", f.Scene.Find("Hit_spark(Clone)") != null);
+        Assert.Equal(hit == "parent", f.Played(HeroTemplate.Sounds.HitEnemy));
+    }
+
+    [Fact]
+    public void One_swing_hits_an_enemy_and_an_item_both_in_its_reach_once_each()
+    {
+        var enemy = InReach("Enemy_body", "Skeleton", x: 0.5f).parent!.AddComponent<TargetEnemy>();
+        var item = InReach("Destructible_body", x: 0.7f).AddComponent<TargetItem>();
+        var behind = InReach("Destructible_body", x: -0.8f).AddComponent<TargetItem>();
+
+        Swing();
+        Assert.Equal([(1.0f, 1f, true)], enemy.hits);
+        Assert.Equal([1.0f], item.hits);
+        Assert.Empty(behind.hits);
+
+        f.StepSeconds(1.5f);
+        Swing();
+        Assert.Equal(2, enemy.hits.Count);
+        Assert.Equal(2, item.hits.Count);
+    }
+
     [Theory]
     [InlineData(false, 0, 0)]
     [InlineData(true, 120, 200)]
