@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Benchmark;
 using Velmoran.Game;
+using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Core;
@@ -70,6 +71,34 @@ if (!GameTempSettings.gameIsPaused) throw new InvalidOperationException("the bac
 FrameCost.Measure("level 11, paused", engine, warmUp: 120, frames: 1200);
 
 FrameCost.Measure("synthetic crowded scene", SyntheticScene(), warmUp: 120, frames: 600);
+
+// Building each level scene (read the map, place its objects, the hero, camera and interface),
+// the best of five, and writing what a level's end saves (game, coins and stats).
+Console.WriteLine();
+engine = GameEngine();
+foreach (var level in engine.Service<LevelCatalogue>()!.Levels)
+{
+    double best = double.MaxValue;
+    for (int i = 0; i < 5; i++)
+    {
+        var build = Stopwatch.StartNew();
+        engine.LoadScene(level.sceneName);
+        best = Math.Min(best, build.Elapsed.TotalMilliseconds);
+    }
+    Console.WriteLine($"level {level.number}: scene built in {best:F1} ms");
+}
+engine.Step(Frame);
+for (int i = 0; i < 40; i++) GameTempData.levelData.Add(new LevelData(11 + i, new TorchData(true, 1)));
+double bestSave = double.MaxValue;
+for (int i = 0; i < 5; i++)
+{
+    var save = Stopwatch.StartNew();
+    GameTempData.saveGame();
+    GameTempData.saveCoins();
+    GameTempData.saveStats();
+    bestSave = Math.Min(bestSave, save.Elapsed.TotalMilliseconds);
+}
+Console.WriteLine($"the end-of-level saves (game, coins, stats; 40 levels of torches): {bestSave:F2} ms");
 
 foreach (var folder in saveFolders) Directory.Delete(folder, recursive: true);
 
