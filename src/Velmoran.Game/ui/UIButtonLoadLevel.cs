@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmoran.Game.Content;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
@@ -12,9 +13,6 @@ namespace Velmoran.Game.UI;
 /// </summary>
 public sealed partial class UIButtonLoadLevel : Behaviour
 {
-    private const int StagesCount = 3;
-    private const int LevelsPerStage = 8;
-
     /// <summary>The scene's loading screen object (carries <see cref="LoadingScreen"/>).</summary>
     public GameObject? loadingScreen;
 
@@ -118,14 +116,14 @@ public sealed partial class UIButtonLoadLevel : Behaviour
         GameTempData.potionUnlocked = true;
         GameTempData.skillUnlocked = true;
         var levels = GameTempData.revealedLevels;
-        for (int stage = 1; stage <= StagesCount; stage++)
-            for (int i = 1; i <= LevelsPerStage; i++)
+        for (int stage = 1; stage <= LevelCatalogue.Stages; stage++)
+            for (int i = 1; i <= LevelCatalogue.LevelsPerStage; i++)
             {
                 int level = stage * 10 + i;
                 if (!levels.Contains(level)) levels.Add(level);
             }
         var stages = GameTempData.revealedStages;
-        for (int stage = 2; stage <= StagesCount; stage++)
+        for (int stage = 2; stage <= LevelCatalogue.Stages; stage++)
             if (!stages.Contains(stage)) stages.Add(stage);
         GameTempData.saveGame();
     }
