@@ -8,7 +8,8 @@ namespace Velmoran.Game.UI;
 /// The scene's music player: reads the settings file at start, starts its music, keeps the music
 /// at the chosen loudness and holds it while the game is paused (but not on the results of a
 /// finished level, nor behind the curtains of a load, which hold the level still with the same
-/// mark: the music plays on until the next scene takes over).
+/// mark: the music plays on until the next scene takes over). The music fades in and out rather
+/// than cutting (see <see cref="MusicFade"/>).
 /// </summary>
 public sealed class UILoadSettings : Behaviour
 {
@@ -17,6 +18,10 @@ public sealed class UILoadSettings : Behaviour
     private AudioSource? soundPlayer;
     private LoadingScreen? loadingScreen;
     private bool musicPaused;
+
+    /// <summary>Seconds the music takes to fade in or out, on real time: at a scene's start and
+    /// end and across a pause.</summary>
+    public const float MusicFade = 0.4f;
 
     public override int StartOrder => StartOrders.SettingsLoader;
 
@@ -27,6 +32,7 @@ public sealed class UILoadSettings : Behaviour
         settingsLoaded = true;
         soundPlayer = GetComponent<AudioSource>();
         loadingScreen = gameObject.scene.FindFirst<LoadingScreen>(includeInactive: true);
+        if (soundPlayer != null) soundPlayer.fade = MusicFade;
         if (soundPlayer == null || soundPlayer.clip == null || soundPlayer.isPlaying) return;
         soundPlayer.loop = true;
         soundPlayer.volume = GameTempSettings.UIMusicLoudness;

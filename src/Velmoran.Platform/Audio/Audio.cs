@@ -49,7 +49,9 @@ public sealed class SilentAudioOutput : IAudioOutput
 
 /// <summary>
 /// An audio source on a scene object: one main voice (play, stop, pause, resume, volume, loop)
-/// plus fire-and-forget one-shots.
+/// plus fire-and-forget one-shots. With <see cref="fade"/> set (a music player) the main voice
+/// eases in when it starts or resumes and eases out when it pauses or stops, also when its scene
+/// ends: the engine's <see cref="AudioFader"/> finishes that fade after the source is gone.
 /// </summary>
 public sealed class AudioSource : Core.Component
 {
@@ -59,24 +61,37 @@ public sealed class AudioSource : Core.Component
     public AudioClip? clip { get; set; }
     public bool loop { get; set; }
 
+    /// <summary>Seconds of real time the main voice takes to fade in or out; 0 starts and cuts it
+    /// at once.</summary>
+    public float fade { get; set; }
+
     public float volume
     {
         get => volumeField;
         set
         {
             volumeField = Math.Clamp(value, 0f, 1f);
-            if (voice != 0) Output.SetVolume(voice, volumeField);
+            if (voice == 0) return;
+            if (fade > 0f) Fader.SetVolume(voice, volumeField);
+            else Output.SetVolume(voice, volumeField);
         }
     }
 
     private IAudioOutput Output => scene.Engine.Audio;
+    private AudioFader Fader => scene.Engine.Fader;
 
-    public bool isPlaying => voice != 0 && Output.IsPlaying(voice);
+    /// <summary>The main voice is sounding; one fading out to a pause counts as paused already.</summary>
+    public bool isPlaying => voice != 0 && !pausing && Output.IsPlaying(voice);
+
+    private bool pausing;
 
     public void Play()
     {
         Stop();
-        if (clip != null) voice = Output.Play(clip, volumeField, loop);
+        if (clip == null) return;
+        pausing = false;
+        voice = Output.Play(clip, fade > 0f ? 0f : volumeField, loop);
+        if (voice != 0 && fade > 0f) Fader.FadeIn(voice, volumeField, fade);
     }
 
     /// <summary>Plays a clip once at a volume, alongside whatever else this source plays.</summary>
@@ -87,12 +102,35 @@ public sealed class AudioSource : Core.Component
 
     public void Stop()
     {
-        if (voice != 0) Output.Stop(voice);
+        if (voice == 0) return;
+        if (fade > 0f) Fader.FadeOut(voice, volumeField, fade, stop: true);
+        else
+        {
+            Fader.Forget(voice);
+            Output.Stop(voice);
+        }
         voice = 0;
+        pausing = false;
     }
 
-    public void Pause() { if (voice != 0) Output.Pause(voice); }
-    public void UnPause() { if (voice != 0) Output.Resume(voice); }
+    public void Pause()
+    {
+        if (voice == 0) return;
+        if (fade > 0f)
+        {
+            pausing = true;
+            Fader.FadeOut(voice, volumeField, fade, stop: false);
+        }
+        else Output.Pause(voice);
+    }
+
+    public void UnPause()
+    {
+        if (voice == 0) return;
+        pausing = false;
+        if (fade > 0f) Fader.Resume(voice, volumeField, fade);
+        else Output.Resume(voice);
+    }
 
     protected internal override void OnDetached() => Stop();
 }

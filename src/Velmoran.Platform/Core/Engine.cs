@@ -82,10 +82,12 @@ public sealed partial class Engine
     /// <summary>Asks the application to end; the host closes after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Steps the running scene one frame, then advances any scene load.</summary>
+    /// <summary>Steps the running scene one frame, moves the music's fades on by the same real
+    /// time, then advances any scene load.</summary>
     public void Step(float frameTime)
     {
         current?.Step(frameTime);
+        Fader.Step(frameTime);
         Input.BeginFrame();
         AdvanceLoad();
     }

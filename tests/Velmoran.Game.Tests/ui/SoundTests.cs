@@ -63,7 +63,7 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void The_music_follows_the_loudness_and_holds_only_while_a_level_is_paused_and_not_finished()
+    public void The_music_fades_in_follows_the_loudness_and_fades_to_a_hold_only_while_a_level_is_paused_and_not_finished()
     {
         var scene = fixture.Start("11");
         var player = scene.CreateObject("Music");
@@ -71,47 +71,84 @@ public sealed class SoundTests : IDisposable
         player.AddComponent<UILoadSettings>();
         GameTempSettings.UIMusicLoudness = 0.2f;
         fixture.Step();
-        Assert.Equal([("music/stage1.wav", 0.2f)], audio.played);
+        Assert.Equal([("music/stage1.wav", 0f)], audio.played);   // it starts silent and fades in
+        fixture.StepSeconds(UILoadSettings.MusicFade / 2);
+        Assert.InRange(audio.volumes[1], 0.07f, 0.13f);
+        fixture.StepSeconds(UILoadSettings.MusicFade / 2 + 0.05f);
+        Assert.Equal(0.2f, audio.volumes[1]);
 
         GameTempSettings.UIMusicLoudness = 0.7f;
         fixture.Step();
         Assert.Equal(0.7f, audio.volumes[1]);
 
+        // The pause stops the level's clock; the music fades on real time, then holds.
         GameTempSettings.gameIsPaused = true;
-        fixture.Step(3);
-        Assert.Contains(1, audio.paused);
+        scene.Time.timeScale = 0f;
+        fixture.StepSeconds(UILoadSettings.MusicFade / 2);
+        Assert.InRange(audio.volumes[1], 0.25f, 0.45f);
+        Assert.Empty(audio.calls);
+        fixture.StepSeconds(UILoadSettings.MusicFade / 2 + 0.05f);
+        Assert.Equal(["pause"], audio.calls);
+        Assert.Equal(0f, audio.volumes[1]);
 
         GameTempSettings.gameIsFinished = true;   // the results of a finished level keep their music
-        fixture.Step(3);
-        Assert.DoesNotContain(1, audio.paused);
-
-        GameTempSettings.gameIsFinished = false;
         fixture.Step();
+        Assert.Equal(["pause", "resume"], audio.calls);
+        fixture.StepSeconds(UILoadSettings.MusicFade + 0.05f);
+        Assert.Equal(0.7f, audio.volumes[1]);
+
+        // A pause let go of before the fade is over brings the music back from where it got to.
+        GameTempSettings.gameIsFinished = false;
+        fixture.StepSeconds(UILoadSettings.MusicFade / 4);
         GameTempSettings.gameIsPaused = false;
-        fixture.Step(3);
-        Assert.Equal(["pause", "resume", "pause", "resume"], audio.calls);
+        fixture.Step();
+        Assert.InRange(audio.volumes[1], 0.35f, 0.65f);
+        fixture.StepSeconds(UILoadSettings.MusicFade);
+        Assert.Equal(0.7f, audio.volumes[1]);
+        Assert.Equal(["pause", "resume"], audio.calls);
     }
 
     [Fact]
-    public void The_music_plays_on_while_the_curtains_close_until_the_switch_over()
+    public void The_music_plays_on_while_the_curtains_close_and_fades_across_into_the_next_scene()
     {
-        fixture.Register("12");
-        var scene = fixture.Start("11");
-        var player = scene.CreateObject("Music");
-        player.AddComponent<AudioSource>().clip = new AudioClip("music/stage1.wav");
-        player.AddComponent<UILoadSettings>();
-        var screen = scene.CreateObject("Loading_screen");
-        screen.AddComponent<LoadingScreen>();
-        var button = scene.CreateObject("Button").AddComponent<UIButtonLoadLevel>();
-        button.loadingScreen = screen;
-        fixture.Step();
+        var clips = new Dictionary<string, string> { ["11"] = "music/stage1.wav", ["12"] = "music/stage2.wav" };
+        void Build(Platform.Core.Scene scene)
+        {
+            var player = scene.CreateObject("Music");
+            player.AddComponent<AudioSource>().clip = new AudioClip(clips[scene.name]);
+            player.AddComponent<UILoadSettings>();
+            var screen = scene.CreateObject("Loading_screen");
+            screen.AddComponent<LoadingScreen>();
+            scene.CreateObject("Button").AddComponent<UIButtonLoadLevel>().loadingScreen = screen;
+        }
+        fixture.Register("12", Build);
+        var level = fixture.Start("11", Build);
+        GameTempSettings.UIMusicLoudness = 0.6f;
+        fixture.StepSeconds(1f);
 
-        button.loadLevel("12");
+        level.Find("Button")!.GetComponent<UIButtonLoadLevel>()!.loadLevel("12");
         fixture.StepSeconds(2f);
-
         Assert.True(GameTempSettings.gameIsPaused);
-        Assert.Same(scene, fixture.Scene);
-        Assert.DoesNotContain("pause", audio.calls);
+        Assert.Same(level, fixture.Scene);
+        Assert.Empty(audio.calls);
+        Assert.Equal(0.6f, audio.volumes[1]);
+
+        // This loading screen has no torch to fill: the test lets the switch-over happen.
+        var loading = level.FindFirst<LoadingScreen>()!;
+        while (loading.operation == null) fixture.Step();
+        loading.operation.allowSceneActivation = true;
+        while (fixture.Scene == level) fixture.Step();
+        Assert.Empty(audio.calls);
+        fixture.Step();
+        Assert.Equal("music/stage2.wav", audio.played[^1].Clip);
+        fixture.StepSeconds(UILoadSettings.MusicFade / 2);
+        Assert.InRange(audio.volumes[1], 0.15f, 0.45f);   // the old tune on its way out
+        Assert.InRange(audio.volumes[2], 0.15f, 0.45f);   // the new one on its way in
+        fixture.StepSeconds(UILoadSettings.MusicFade / 2 + 0.05f);
+        Assert.Equal(0f, audio.volumes[1]);
+        Assert.Equal(["stop"], audio.calls);
+        Assert.Equal(0.6f, audio.volumes[2]);
+        Assert.Equal(0, fixture.Engine.Fader.Count);
     }
 
     [Fact]
