@@ -1,4 +1,3 @@
-using System.Runtime.Serialization;
 using Velmoran.Platform.Storage;
 
 namespace Velmoran.Game.Progress;
@@ -6,9 +5,10 @@ namespace Velmoran.Game.Progress;
 /// <summary>
 /// The file work of the six save files: one write and one read operation per file. Each file is
 /// one MS-NRBF stream of a whole record. A write replaces a file only once the new one is complete
-/// on disk; a write that fails is logged and leaves the previous file. A file that cannot be read
-/// is logged, kept beside itself as "<c>name.damaged</c>", and read as no record, so the
-/// progress in memory stays as it was.
+/// on disk; a write that fails is logged and leaves the previous file. The writer checks its bytes
+/// with the very reader that loads them, so the game never writes a file it would refuse. A file
+/// that cannot be read is logged, its bytes are kept beside it as "<c>name.damaged</c>", and it is
+/// read as no record, so the progress in memory stays as it was.
 /// </summary>
 public static class FetchData
 {
@@ -24,12 +24,12 @@ public static class FetchData
     /// unset nothing is read or written.</summary>
     public static SaveFolder? storage;
 
-    public static void SaveGame(GameData data) => write(gameFile, SaveFormat.ToRecord(data));
-    public static void SaveCoins(GameData data) => write(coinsFile, SaveFormat.ToRecord(data));
-    public static void SaveStats(GameData data) => write(statsFile, SaveFormat.ToRecord(data));
-    public static void SaveSkills(GameData data) => write(skillsFile, SaveFormat.ToRecord(data));
-    public static void SavePotions(GameData data) => write(potionsFile, SaveFormat.ToRecord(data));
-    public static void SaveSettings(GameSettings data) => write(settingsFile, SaveFormat.ToRecord(data));
+    public static void SaveGame(GameData data) => write(gameFile, SaveFormat.ToRecord(data), SaveFormat.ReadGameData);
+    public static void SaveCoins(GameData data) => write(coinsFile, SaveFormat.ToRecord(data), SaveFormat.ReadGameData);
+    public static void SaveStats(GameData data) => write(statsFile, SaveFormat.ToRecord(data), readStats);
+    public static void SaveSkills(GameData data) => write(skillsFile, SaveFormat.ToRecord(data), SaveFormat.ReadGameData);
+    public static void SavePotions(GameData data) => write(potionsFile, SaveFormat.ToRecord(data), SaveFormat.ReadGameData);
+    public static void SaveSettings(GameSettings data) => write(settingsFile, SaveFormat.ToRecord(data), SaveFormat.ReadGameSettings);
 
     public static GameData? LoadGame() =>
         read(gameFile, "data save file not found", GameTempData.saveGame, SaveFormat.ReadGameData);
@@ -38,7 +38,7 @@ public static class FetchData
         read(coinsFile, "coins save file not found", GameTempData.saveCoins, SaveFormat.ReadGameData);
 
     public static GameData? LoadStats() =>
-        read(statsFile, "stats save file not found", GameTempData.saveStats, file => checkStats(SaveFormat.ReadGameData(file)));
+        read(statsFile, "stats save file not found", GameTempData.saveStats, readStats);
 
     public static GameData? LoadSkills() =>
         read(skillsFile, "skills save file not found", GameTempData.saveSkills, SaveFormat.ReadGameData);
@@ -49,11 +49,21 @@ public static class FetchData
     public static GameSettings? LoadSettings() =>
         read(settingsFile, "save file not found", GameTempSettings.saveSettings, SaveFormat.ReadGameSettings);
 
-    private static void write(string name, NrbfObject record)
+    private static void write<T>(string name, NrbfObject record, Func<byte[], T> readBack)
     {
         var folder = storage;
         if (folder == null) return;
         var bytes = NrbfWriter.ToBytes(record);
+        try
+        {
+            readBack(bytes);
+        }
+        catch (Exception e)
+        {
+            folder.Log.Error("the save file " + folder.PathOf(name) + " was not written, as it could not be loaded again ("
+                + e.Message + "); the previous one is kept");
+            return;
+        }
         try
         {
             folder.Write(name, stream => stream.Write(bytes));
@@ -77,7 +87,7 @@ public static class FetchData
         byte[] file;
         try
         {
-            file = folder.ReadAll(name);
+            file = folder.ReadAll(name, SaveFormat.MaxFileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,24 +98,21 @@ public static class FetchData
         {
             return parse(file);
         }
-        catch (Exception e) when (isDamage(e))
+        catch (Exception e)
         {
-            var copy = folder.KeepDamagedCopy(name);
+            // Whatever the decoder or the record checks raise on these bytes, they are not a
+            // save the game can use: damage, never a reason to stop the game at every start.
+            var copy = folder.KeepDamagedCopy(name, file);
             folder.Log.Error("the save file " + folder.PathOf(name) + " is damaged and was not loaded (" + e.Message + ")"
                 + (copy == null ? "" : "; a copy is kept as " + copy));
             return null;
         }
     }
 
-    /// <summary>What the decoder and the record checks raise for content that is not a good save.</summary>
-    private static bool isDamage(Exception e) =>
-        e is SerializationException or InvalidDataException or NotSupportedException or EndOfStreamException
-            or ArgumentException or InvalidCastException or InvalidOperationException or FormatException
-            or OverflowException or KeyNotFoundException;
-
     /// <summary>Stat levels index the upgrade tables; a level outside them is damage, not progress.</summary>
-    private static GameData checkStats(GameData data)
+    private static GameData readStats(byte[] file)
     {
+        var data = SaveFormat.ReadGameData(file);
         if (!inTable(data.agilityLevel, GameTempData.agilityData) || !inTable(data.strengthLevel, GameTempData.strengthData))
             throw new InvalidDataException("stat levels " + data.agilityLevel + " and " + data.strengthLevel + " are outside the upgrade tables");
         return data;

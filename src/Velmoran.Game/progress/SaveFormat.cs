@@ -47,8 +47,19 @@ internal static class SaveFormat
         ("UIControlsPosition", NrbfType.ListOf(NrbfType.ArrayOf(NrbfType.Single))),
         ("UIControlsPositionReset", NrbfType.ListOf(NrbfType.ArrayOf(NrbfType.Single))));
 
-    /// <summary>Files are a few kilobytes; anything far larger is not one of ours.</summary>
+    /// <summary>Files are a few kilobytes; the largest progress the game can hold (every level with
+    /// <see cref="MaxTorchesPerLevel"/> torches) stays under half of this. Anything longer is not one of ours.</summary>
     public const int MaxFileLength = 1 << 20;
+
+    /// <summary>How many torch records of one level are kept from a save file, far beyond any
+    /// level's torches; it keeps the largest progress well inside what the reader takes.</summary>
+    public const int MaxTorchesPerLevel = 1000;
+
+    /// <summary>How many list slots one file may declare in all, counting the empty tail of each
+    /// list's item array. A stream can declare millions of slots in a few bytes (one record stands
+    /// for a run of empty ones), and reading them out would take eight bytes each; the largest
+    /// progress the game can hold declares about fifty thousand.</summary>
+    public const int MaxListSlots = 1 << 17;
 
     public static NrbfObject ToRecord(GameData d) => new(GameDataShape,
         d.isGameActive, d.protectedCoins, d.gameDifficulty, d.torches, d.protectedHealthPotions,
@@ -67,141 +78,157 @@ internal static class SaveFormat
 
     private static NrbfObject ToRecord(SkillData s) => new(SkillShape, s.status, s.learnPrice, s.skillName);
 
-    public static GameData ReadGameData(byte[] file)
+    public static GameData ReadGameData(byte[] file) => new Reader().GameData(file);
+
+    public static GameSettings ReadGameSettings(byte[] file) => new Reader().GameSettings(file);
+
+    /// <summary>One reading of one file, which keeps count of the list slots it has taken out.</summary>
+    private sealed class Reader
     {
-        var r = Root(file, GameDataShape);
-        return new GameData
+        private int slotsLeft = MaxListSlots;
+
+        public GameData GameData(byte[] file)
         {
-            isGameActive = Bool(r, "isGameActive"),
-            protectedCoins = Text(r, "protectedCoins"),
-            gameDifficulty = Int(r, "gameDifficulty"),
-            torches = Int(r, "torches"),
-            protectedHealthPotions = Text(r, "protectedHealthPotions"),
-            protectedManaPotions = Text(r, "protectedManaPotions"),
-            revealedStages = IntList(r, "revealedStages"),
-            revealedLevels = IntList(r, "revealedLevels"),
-            levelData = ClassList(r, "levelData", LevelShape, ReadLevel),
-            skillData = ClassList(r, "skillData", SkillShape, ReadSkill),
-            agilityLevel = Int(r, "agilityLevel"),
-            strengthLevel = Int(r, "strengthLevel"),
-            skillUnlocked = Bool(r, "skillUnlocked"),
-            potionUnlocked = Bool(r, "potionUnlocked"),
-        };
-    }
-
-    public static GameSettings ReadGameSettings(byte[] file)
-    {
-        var r = Root(file, GameSettingsShape);
-        return new GameSettings
-        {
-            UISize = Float(r, "UISize"),
-            UIMusicLoudness = Float(r, "UIMusicLoudness"),
-            UIEffectsLoudness = Float(r, "UIEffectsLoudness"),
-            UILanguage = Text(r, "UILanguage"),
-            UIControlsPosition = PositionList(r, "UIControlsPosition"),
-            UIControlsPositionReset = PositionList(r, "UIControlsPositionReset"),
-        };
-    }
-
-    private static LevelData ReadLevel(ClassRecord r) =>
-        new(Int(r, "level"), ClassList(r, "torchInfo", TorchShape, ReadTorch));
-
-    private static TorchData ReadTorch(ClassRecord r) => new(Bool(r, "torchStatus"), Int(r, "torchIndex"));
-
-    private static SkillData ReadSkill(ClassRecord r) => new(Bool(r, "status"), Int(r, "learnPrice"), Text(r, "skillName"));
-
-    private static ClassRecord Root(byte[] file, NrbfClass shape)
-    {
-        if (file.Length > MaxFileLength) throw new InvalidDataException("the file is far too long");
-        if (!NrbfDecoder.StartsWithPayloadHeader(file)) throw new InvalidDataException("it is not an MS-NRBF stream");
-        using var stream = new MemoryStream(file, writable: false);
-        var root = NrbfDecoder.Decode(stream);
-        return Expect(root, shape);
-    }
-
-    private static ClassRecord Expect(SerializationRecord? record, NrbfClass shape)
-    {
-        if (record is not ClassRecord c || c.TypeName.FullName != shape.Name)
-            throw new InvalidDataException("it holds a " + (record?.TypeName.FullName ?? "null") + " where a " + shape.Name + " belongs");
-        return c;
-    }
-
-    private static void Require(ClassRecord r, string member)
-    {
-        if (!r.HasMember(member)) throw new InvalidDataException(r.TypeName.FullName + " lacks " + member);
-    }
-
-    private static InvalidDataException WrongType(ClassRecord r, string member) =>
-        new(member + " of " + r.TypeName.FullName + " has the wrong type");
-
-    private static bool Bool(ClassRecord r, string member)
-    {
-        Require(r, member);
-        return r.GetRawValue(member) is bool value ? value : throw WrongType(r, member);
-    }
-
-    private static int Int(ClassRecord r, string member)
-    {
-        Require(r, member);
-        return r.GetRawValue(member) is int value ? value : throw WrongType(r, member);
-    }
-
-    private static float Float(ClassRecord r, string member)
-    {
-        Require(r, member);
-        return r.GetRawValue(member) is float value && float.IsFinite(value) ? value : throw WrongType(r, member);
-    }
-
-    private static string Text(ClassRecord r, string member)
-    {
-        Require(r, member);
-        return r.GetRawValue(member) is string value ? value : throw WrongType(r, member);
-    }
-
-    /// <summary>A list's item array and its count, or null for a null list.</summary>
-    private static (ArrayRecord Items, int Count)? ListItems(ClassRecord r, string member)
-    {
-        Require(r, member);
-        var raw = r.GetRawValue(member);
-        if (raw == null) return null;
-        if (raw is not ClassRecord list) throw WrongType(r, member);
-        Require(list, "_items");
-        if (list.GetRawValue("_items") is not ArrayRecord items || items.Rank != 1) throw WrongType(list, "_items");
-        var size = Int(list, "_size");
-        if (size < 0 || size > items.Lengths[0])
-            throw new InvalidDataException(member + " counts " + size + " items in an array of " + items.Lengths[0]);
-        return (items, size);
-    }
-
-    private static List<int> IntList(ClassRecord r, string member)
-    {
-        if (ListItems(r, member) is not var (items, count) || items is not SZArrayRecord<int> ints)
-            throw WrongType(r, member);
-        return new List<int>(ints.GetArray().Take(count));
-    }
-
-    private static List<T> ClassList<T>(ClassRecord r, string member, NrbfClass shape, Func<ClassRecord, T> read)
-    {
-        if (ListItems(r, member) is not var (items, count) || items is not SZArrayRecord<SerializationRecord> records)
-            throw WrongType(r, member);
-        var array = records.GetArray();
-        var result = new List<T>(count);
-        for (int i = 0; i < count; i++) result.Add(read(Expect(array[i], shape)));
-        return result;
-    }
-
-    private static List<float[]>? PositionList(ClassRecord r, string member)
-    {
-        if (ListItems(r, member) is not var (items, count)) return null;
-        // The decoder hands an array of arrays over as the records of its inner arrays.
-        if (items.GetArray(typeof(float[][]), allowNulls: true) is not ArrayRecord?[] array) throw WrongType(r, member);
-        var result = new List<float[]>(count);
-        for (int i = 0; i < count; i++)
-        {
-            if (array[i] is not SZArrayRecord<float> inner || inner.GetArray() is not { Length: 3 } position || !Array.TrueForAll(position, float.IsFinite))
-                throw new InvalidDataException(member + " entry " + i + " is not a position");
-            result.Add(position);
+            var r = Root(file, GameDataShape);
+            return new GameData
+            {
+                isGameActive = Bool(r, "isGameActive"),
+                protectedCoins = Text(r, "protectedCoins"),
+                gameDifficulty = Int(r, "gameDifficulty"),
+                torches = Int(r, "torches"),
+                protectedHealthPotions = Text(r, "protectedHealthPotions"),
+                protectedManaPotions = Text(r, "protectedManaPotions"),
+                revealedStages = IntList(r, "revealedStages"),
+                revealedLevels = IntList(r, "revealedLevels"),
+                levelData = ClassList(r, "levelData", LevelShape, ReadLevel),
+                skillData = ClassList(r, "skillData", SkillShape, ReadSkill),
+                agilityLevel = Int(r, "agilityLevel"),
+                strengthLevel = Int(r, "strengthLevel"),
+                skillUnlocked = Bool(r, "skillUnlocked"),
+                potionUnlocked = Bool(r, "potionUnlocked"),
+            };
         }
-        return result;
+
+        public GameSettings GameSettings(byte[] file)
+        {
+            var r = Root(file, GameSettingsShape);
+            return new GameSettings
+            {
+                UISize = Float(r, "UISize"),
+                UIMusicLoudness = Float(r, "UIMusicLoudness"),
+                UIEffectsLoudness = Float(r, "UIEffectsLoudness"),
+                UILanguage = Text(r, "UILanguage"),
+                UIControlsPosition = PositionList(r, "UIControlsPosition"),
+                UIControlsPositionReset = PositionList(r, "UIControlsPositionReset"),
+            };
+        }
+
+        private LevelData ReadLevel(ClassRecord r) =>
+            new(Int(r, "level"), ClassList(r, "torchInfo", TorchShape, ReadTorch));
+
+        private static TorchData ReadTorch(ClassRecord r) => new(Bool(r, "torchStatus"), Int(r, "torchIndex"));
+
+        private static SkillData ReadSkill(ClassRecord r) => new(Bool(r, "status"), Int(r, "learnPrice"), Text(r, "skillName"));
+
+        private static ClassRecord Root(byte[] file, NrbfClass shape)
+        {
+            if (file.Length > MaxFileLength) throw new InvalidDataException("it holds " + file.Length + " bytes, more than the " + MaxFileLength + " a save file may");
+            if (!NrbfDecoder.StartsWithPayloadHeader(file)) throw new InvalidDataException("it is not an MS-NRBF stream");
+            using var stream = new MemoryStream(file, writable: false);
+            var root = NrbfDecoder.Decode(stream);
+            return Expect(root, shape);
+        }
+
+        private static ClassRecord Expect(SerializationRecord? record, NrbfClass shape)
+        {
+            if (record is not ClassRecord c || c.TypeName.FullName != shape.Name)
+                throw new InvalidDataException("it holds a " + (record?.TypeName.FullName ?? "null") + " where a " + shape.Name + " belongs");
+            return c;
+        }
+
+        private static void Require(ClassRecord r, string member)
+        {
+            if (!r.HasMember(member)) throw new InvalidDataException(r.TypeName.FullName + " lacks " + member);
+        }
+
+        private static InvalidDataException WrongType(ClassRecord r, string member) =>
+            new(member + " of " + r.TypeName.FullName + " has the wrong type");
+
+        private static bool Bool(ClassRecord r, string member)
+        {
+            Require(r, member);
+            return r.GetRawValue(member) is bool value ? value : throw WrongType(r, member);
+        }
+
+        private static int Int(ClassRecord r, string member)
+        {
+            Require(r, member);
+            return r.GetRawValue(member) is int value ? value : throw WrongType(r, member);
+        }
+
+        private static float Float(ClassRecord r, string member)
+        {
+            Require(r, member);
+            return r.GetRawValue(member) is float value && float.IsFinite(value) ? value : throw WrongType(r, member);
+        }
+
+        private static string Text(ClassRecord r, string member)
+        {
+            Require(r, member);
+            return r.GetRawValue(member) is string value ? value : throw WrongType(r, member);
+        }
+
+        /// <summary>A list's item array and its count, or null for a null list. The array's declared
+        /// length is paid from the file's slot allowance before anything is taken out of it.</summary>
+        private (ArrayRecord Items, int Count)? ListItems(ClassRecord r, string member)
+        {
+            Require(r, member);
+            var raw = r.GetRawValue(member);
+            if (raw == null) return null;
+            if (raw is not ClassRecord list) throw WrongType(r, member);
+            Require(list, "_items");
+            if (list.GetRawValue("_items") is not ArrayRecord items || items.Rank != 1) throw WrongType(list, "_items");
+            var size = Int(list, "_size");
+            int length = items.Lengths[0];
+            if (size < 0 || size > length)
+                throw new InvalidDataException(member + " counts " + size + " items in an array of " + length);
+            if (length > slotsLeft)
+                throw new InvalidDataException(member + " declares " + length + " slots, more than the " + MaxListSlots + " a save file may in all");
+            slotsLeft -= length;
+            return (items, size);
+        }
+
+        private List<int> IntList(ClassRecord r, string member)
+        {
+            if (ListItems(r, member) is not var (items, count) || items is not SZArrayRecord<int> ints)
+                throw WrongType(r, member);
+            return new List<int>(ints.GetArray().Take(count));
+        }
+
+        private List<T> ClassList<T>(ClassRecord r, string member, NrbfClass shape, Func<ClassRecord, T> read)
+        {
+            if (ListItems(r, member) is not var (items, count) || items is not SZArrayRecord<SerializationRecord> records)
+                throw WrongType(r, member);
+            var array = records.GetArray();
+            var result = new List<T>(count);
+            for (int i = 0; i < count; i++) result.Add(read(Expect(array[i], shape)));
+            return result;
+        }
+
+        private List<float[]>? PositionList(ClassRecord r, string member)
+        {
+            if (ListItems(r, member) is not var (items, count)) return null;
+            // The decoder hands an array of arrays over as the records of its inner arrays.
+            if (items.GetArray(typeof(float[][]), allowNulls: true) is not ArrayRecord?[] array) throw WrongType(r, member);
+            var result = new List<float[]>(count);
+            for (int i = 0; i < count; i++)
+            {
+                if (array[i] is not SZArrayRecord<float> inner || inner.Lengths[0] != 3
+                    || inner.GetArray() is not { Length: 3 } position || !Array.TrueForAll(position, float.IsFinite))
+                    throw new InvalidDataException(member + " entry " + i + " is not a position");
+                result.Add(position);
+            }
+            return result;
+        }
     }
 }

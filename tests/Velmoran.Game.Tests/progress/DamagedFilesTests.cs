@@ -26,6 +26,11 @@ public sealed class DamagedFilesTests : IDisposable
     private static byte[] Damage(string kind, byte[] good, string file) => kind switch
     {
         "empty" => [],
+        // A stream whose root is a string with the length prefix FF FF FF FF 0F, which is -1.
+        "negative string length" => Convert.FromHexString("0001000000FFFFFFFF0100000000000000" + "0601000000" + "FFFFFFFF0F" + "0B"),
+        "negative length inside the record" => WithTextLength(file, [0xFF, 0xFF, 0xFF, 0xFF, 0x0F]),
+        "string longer than the file" => WithTextLength(file, [0xFF, 0xFF, 0xFF, 0xFF, 0x07]),
+        "huge declared array" => HugeArray(file),
         "truncated" => good[..(good.Length / 2)],
         "end record missing" => good[..^1],
         "garbage" => RandomBytes(good.Length),
@@ -39,6 +44,38 @@ public sealed class DamagedFilesTests : IDisposable
         _ => throw new ArgumentException(kind),
     };
 
+    private const string Marker = "text whose length";
+
+    /// <summary>The file's record with one text's length prefix replaced.</summary>
+    private static byte[] WithTextLength(string file, byte[] prefix)
+    {
+        var bytes = file == FetchData.settingsFile
+            ? NrbfWriter.ToBytes(SaveFormat.ToRecord(new GameSettings { UILanguage = Marker }))
+            : NrbfWriter.ToBytes(SaveFormat.ToRecord(new GameData { protectedCoins = Marker }));
+        var text = System.Text.Encoding.UTF8.GetBytes(Marker);
+        int at = bytes.AsSpan().IndexOf([(byte)text.Length, .. text]);
+        return [.. bytes.AsSpan(0, at), .. prefix, .. bytes.AsSpan(at + 1)];
+    }
+
+    /// <summary>The file's record with a list that declares a hundred million item slots, all of
+    /// them one run of empty ones: a few bytes that would take 800 MB to read out. In the settings
+    /// the control table holds records where arrays belong, the only way its list can hold a run.</summary>
+    private static byte[] HugeArray(string file)
+    {
+        var huge = new NrbfList([], 100_000_000);
+        if (file != FetchData.settingsFile)
+        {
+            var record = SaveFormat.ToRecord(new GameData());
+            var values = record.Values.ToArray();
+            values[8] = huge;
+            return NrbfWriter.ToBytes(new NrbfObject(SaveFormat.GameDataShape, values));
+        }
+        var members = SaveFormat.GameSettingsShape.Members.ToArray();
+        members[4] = ("UIControlsPosition", NrbfType.ListOf(SaveFormat.TorchShape));
+        return NrbfWriter.ToBytes(new NrbfObject(new NrbfClass(SaveFormat.GameSettingsShape.Name, SaveFormat.Library, members),
+            1f, 0.5f, 0.5f, "English", huge, null));
+    }
+
     private static byte[] RandomBytes(int length)
     {
         var bytes = new byte[length];
@@ -51,7 +88,11 @@ public sealed class DamagedFilesTests : IDisposable
         var cases = new TheoryData<string, string>();
         string[] files = [FetchData.gameFile, FetchData.coinsFile, FetchData.statsFile, FetchData.skillsFile, FetchData.potionsFile, FetchData.settingsFile];
         foreach (var file in files)
-            foreach (var kind in new[] { "empty", "truncated", "end record missing", "garbage", "text", "foreign record", "record missing members" })
+            foreach (var kind in new[]
+            {
+                "empty", "truncated", "end record missing", "garbage", "text", "foreign record", "record missing members",
+                "negative string length", "negative length inside the record", "string longer than the file", "huge declared array",
+            })
                 cases.Add(file, kind);
         return cases;
     }
@@ -70,14 +111,76 @@ public sealed class DamagedFilesTests : IDisposable
         var damaged = Damage(kind, File.ReadAllBytes(path), file);
         File.WriteAllBytes(path, damaged);
 
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         LoadEverything();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         var topic = TopicLines(file);
         Assert.Equal(fresh.Select((line, i) => topic.Contains(i) ? line : played[i]), Memory().Split('\n'));
         var error = Assert.Single(fixture.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains(path, error.Text);
-        Assert.Equal(damaged, File.ReadAllBytes(path + ".damaged"));
+        if (damaged.Length == 0) Assert.False(File.Exists(path + ".damaged"));
+        else Assert.Equal(damaged, File.ReadAllBytes(path + ".damaged"));
         Assert.Equal(damaged, File.ReadAllBytes(path));
+        Assert.InRange(allocated, 0, MaxBytesPerLoad);
+    }
+
+    /// <summary>What reading all six files at a scene start may take, whatever they hold.</summary>
+    private const long MaxBytesPerLoad = 4 << 20;
+
+    /// <summary>What may stand in place of a save file other than a plain file of fair size.</summary>
+    public static TheoryData<string, string> NotSaveFiles()
+    {
+        var cases = new TheoryData<string, string>();
+        string[] kinds = OperatingSystem.IsWindows()
+            ? ["oversize sparse file"]
+            : ["oversize sparse file", "named pipe", "link to /dev/zero"];
+        foreach (var file in new[] { FetchData.gameFile, FetchData.coinsFile, FetchData.statsFile, FetchData.skillsFile, FetchData.potionsFile, FetchData.settingsFile })
+            foreach (var kind in kinds)
+                cases.Add(file, kind);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotSaveFiles))]
+    public async Task A_pipe_a_device_or_a_huge_file_in_place_of_a_save_is_refused_unread_and_not_copied(string file, string kind)
+    {
+        PlaySomeWay();
+        SaveEverything();
+        var played = Memory().Split('\n');
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+        var fresh = Memory().Split('\n');
+        var path = fixture.PathOf(file);
+        File.Delete(path);
+        switch (kind)
+        {
+            case "oversize sparse file":
+                using (var sparse = File.Create(path)) sparse.SetLength(3L << 29);
+                break;
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!) mkfifo.WaitForExit();
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
+
+        // On its own thread, so a load that blocks fails the test by the time-out instead of
+        // hanging the run.
+        var allocated = await Task.Run(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            LoadEverything();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }).WaitAsync(TimeSpan.FromSeconds(10));
+
+        var topic = TopicLines(file);
+        Assert.Equal(fresh.Select((line, i) => topic.Contains(i) ? line : played[i]), Memory().Split('\n'));
+        var error = Assert.Single(fixture.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(path, error.Text);
+        Assert.False(File.Exists(path + ".damaged"));
+        Assert.InRange(allocated, 0, MaxBytesPerLoad);
     }
 
     [Theory]
@@ -86,7 +189,7 @@ public sealed class DamagedFilesTests : IDisposable
     [InlineData(-3, 1)]
     public void Stat_levels_outside_the_upgrade_tables_are_damage_not_progress(int agility, int strength)
     {
-        FetchData.SaveStats(new GameData { agilityLevel = agility, strengthLevel = strength });
+        fixture.Plant(FetchData.statsFile, SaveFormat.ToRecord(new GameData { agilityLevel = agility, strengthLevel = strength }));
         GameTempData.agilityLevel = 2;
 
         GameTempData.loadStats();
@@ -100,7 +203,7 @@ public sealed class DamagedFilesTests : IDisposable
     {
         var settings = new GameSettings();
         settings.UIControlsPosition![3] = [float.NaN, 0f, 0f];
-        FetchData.SaveSettings(settings);
+        fixture.Plant(FetchData.settingsFile, SaveFormat.ToRecord(settings));
 
         GameTempSettings.loadSettings();
 

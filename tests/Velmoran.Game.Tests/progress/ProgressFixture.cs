@@ -31,6 +31,10 @@ public sealed class ProgressFixture : IDisposable
 
     public string PathOf(string name) => Storage.PathOf(name);
 
+    /// <summary>Puts a record in a save file's place as it stands, past the game's own writer,
+    /// which refuses what its reader would.</summary>
+    public void Plant(string name, NrbfObject record) => File.WriteAllBytes(PathOf(name), NrbfWriter.ToBytes(record));
+
     public void Dispose()
     {
         FetchData.storage = null;

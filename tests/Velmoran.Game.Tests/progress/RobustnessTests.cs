@@ -6,8 +6,8 @@ using static Velmoran.Game.Tests.Progress.SaveFileReading;
 namespace Velmoran.Game.Tests.Progress;
 
 /// <summary>Broken files of every sort fed to every load: truncations, flipped bits, overwritten
-/// runs, random streams behind a valid header. None may crash, hang, or touch memory when it is
-/// rejected.</summary>
+/// runs, random streams behind a valid header. None may crash, hang, take more than a few
+/// megabytes, or touch memory when it is rejected.</summary>
 [Collection(GlobalRecords.Name)]
 public sealed class RobustnessTests : IDisposable
 {
@@ -65,6 +65,7 @@ public sealed class RobustnessTests : IDisposable
         var good = File.ReadAllBytes(fixture.PathOf(file));
         var load = LoadOf(file);
         var slowest = TimeSpan.Zero;
+        long mostAllocated = 0;
         int rejected = 0;
 
         foreach (var broken in Mutations(good, new Random(file.Length)))
@@ -76,9 +77,12 @@ public sealed class RobustnessTests : IDisposable
             File.WriteAllBytes(fixture.PathOf(file), broken);
 
             var clock = Stopwatch.StartNew();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             load();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             clock.Stop();
             if (clock.Elapsed > slowest) slowest = clock.Elapsed;
+            mostAllocated = Math.Max(mostAllocated, allocated);
 
             if (fixture.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Text.Contains(fixture.PathOf(file))))
             {
@@ -88,6 +92,7 @@ public sealed class RobustnessTests : IDisposable
         }
 
         Assert.True(slowest < TimeSpan.FromSeconds(1), "slowest load took " + slowest);
+        Assert.InRange(mostAllocated, 0, 4 << 20);
         Assert.True(rejected > 300, "only " + rejected + " broken files were noticed");
     }
 }

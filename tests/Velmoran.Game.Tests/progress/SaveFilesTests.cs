@@ -277,6 +277,77 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void The_largest_progress_the_game_can_hold_is_written_and_read_back_whole()
+    {
+        foreach (var stage in new[] { 1, 2, 3 })
+            for (int level = stage * 10 + 1; level <= stage * 10 + 8; level++)
+            {
+                var record = new LevelData(level, new TorchData(true, 0));
+                for (int torch = 1; torch < SaveFormat.MaxTorchesPerLevel; torch++) record.torchInfo.Add(new TorchData(true, torch));
+                GameTempData.levelData.Add(record);
+                GameTempData.revealedLevels.Add(level);
+            }
+        GameTempData.revealedStages.AddRange([2, 3]);
+        GameTempData.torches = 24 * SaveFormat.MaxTorchesPerLevel;
+        var played = Memory();
+
+        GameTempData.saveGame();
+        GameTempData.restoreDefaults();
+        GameTempData.loadGame();
+
+        Assert.Equal(played, Memory());
+        Assert.Empty(fixture.Log.Lines);
+        Assert.InRange(new FileInfo(fixture.PathOf(FetchData.gameFile)).Length, 0, SaveFormat.MaxFileLength / 2);
+    }
+
+    /// <summary>Records no play can make, which the reader would refuse: the writer refuses them
+    /// too, so the game never leaves a file it cannot load again.</summary>
+    public static TheoryData<string> Unloadable => new()
+    {
+        "ten thousand levels with torches", "stat level past the table", "control position not a number",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unloadable))]
+    public void What_the_reader_would_refuse_is_not_written_and_the_previous_file_stays(string kind)
+    {
+        PlaySomeWay();
+        SaveEverything();
+        var saved = Memory();
+        var file = kind switch
+        {
+            "ten thousand levels with torches" => FetchData.gameFile,
+            "stat level past the table" => FetchData.statsFile,
+            _ => FetchData.settingsFile,
+        };
+        var previous = File.ReadAllBytes(fixture.PathOf(file));
+        switch (kind)
+        {
+            case "ten thousand levels with torches":
+                for (int i = 0; i < 10_000; i++) GameTempData.levelData.Add(new LevelData(100 + i, new TorchData(true, 1)));
+                GameTempData.saveGame();
+                break;
+            case "stat level past the table":
+                GameTempData.agilityLevel = 11;
+                GameTempData.saveStats();
+                break;
+            default:
+                GameTempSettings.UIControlsPosition![0] = [float.NaN, 78f, 0f];
+                GameTempSettings.saveSettings();
+                break;
+        }
+
+        Assert.Contains(Errors(), e => e.Contains(fixture.PathOf(file)) && e.Contains("not written"));
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+        fixture.Log.Clear();
+        LoadEverything();
+        Assert.Equal(saved, Memory());
+        Assert.Empty(fixture.Log.Lines);
+        Assert.Equal(previous, File.ReadAllBytes(fixture.PathOf(file)));
+    }
+
+    [Fact]
     public void Without_a_save_folder_nothing_is_read_or_written()
     {
         FetchData.storage = null;
