@@ -124,6 +124,92 @@ public sealed class ControlsTests : IDisposable
         Assert.False(movement.touchSkill);
     }
 
+    [Theory]
+    // The cast takes 0.42 s from the press: 0.15 s to the fire, 0.27 s to recover.
+    [InlineData(0.05f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.6f, true)]
+    public void A_new_skill_press_casts_again_only_once_the_cast_is_over(float after, bool castsAgain)
+    {
+        Touch("Skill", true);
+        Touch("Skill", false);
+        Lift();
+        for (int i = 2; i < after * 60f; i++) Step();
+
+        Touch("Skill", true);
+        Assert.Equal(castsAgain ? 1 : 2, movement.skillCharges);
+        Assert.Equal(castsAgain, movement.touchSkill);
+        Assert.True(Button("Skill").GetComponent<Skill>()!.isButtonPressed == castsAgain);
+        Assert.Equal(ButtonLook.Pressed, Alpha("Skill"), 2);
+        Touch("Skill", false);
+        Lift();
+
+        for (int i = 0; i < 60; i++) Step();
+        var fires = new List<Platform.Physics.Rigidbody>();
+        foreach (var root in scene.RootObjects)
+            if (root.name == "Fire(Clone)" && !root.isDestroyed) fires.Add(root.GetComponent<Platform.Physics.Rigidbody>()!);
+        Assert.Equal(castsAgain ? 2 : 1, fires.Count);
+        Assert.True(movement.canSkill);
+    }
+
+    /// <summary>A spot of the screen with no control under it.</summary>
+    private Microsoft.Xna.Framework.Vector2 Aside => new(engine.Screen.width / 2f, engine.Screen.height / 3f);
+
+    [Theory]
+    // Sliding a held finger off a button lets it look released; the move back shows it held again
+    // where the press still holds. The action button lets go altogether and does not press again.
+    [InlineData("Jump", true)]
+    [InlineData("Attack", true)]
+    [InlineData("Skill", true)]
+    [InlineData("Action", false)]
+    public void A_finger_sliding_off_a_button_and_back_shows_the_press_it_still_holds(string name, bool stillHeld)
+    {
+        Assert.Null(engine.Interface.HitTest(Aside));
+        bool Held() => name switch
+        {
+            "Jump" => Button(name).GetComponent<Jump>()!.isButtonPressed,
+            "Attack" => Button(name).GetComponent<Attack>()!.isButtonPressed,
+            "Skill" => Button(name).GetComponent<Skill>()!.isButtonPressed,
+            _ => Button(name).GetComponent<Velmoran.Game.Heroes.Controls.Action>()!.isButtonPressed,
+        };
+        bool dims = name != "Action";
+
+        Touch(name, true);
+        Assert.True(Held());
+        engine.Input.SetPointer(Finger, Aside, true);
+        Step();
+        Assert.Equal(stillHeld, Held());
+        if (dims) Assert.Equal(ButtonLook.Released, Alpha(name), 2);
+        Assert.False(movement.touchSkill);
+        Assert.False(movement.touchTouch);
+        Assert.False(movement.touchOnceOnly);
+
+        Touch(name, true);
+        Assert.Equal(stillHeld, Held());
+        if (dims) Assert.Equal(ButtonLook.Pressed, Alpha(name), 2);
+        Assert.False(movement.touchTouch);
+
+        Touch(name, false);
+        Assert.False(Held());
+        if (dims) Assert.Equal(ButtonLook.Released, Alpha(name), 2);
+    }
+
+    [Theory]
+    [InlineData("Jump")]
+    [InlineData("Attack")]
+    [InlineData("Skill")]
+    public void A_pointer_passing_over_a_button_unpressed_leaves_it_as_it_is(string name)
+    {
+        Touch(name, false);
+        Assert.Equal(ButtonLook.Released, Alpha(name), 2);
+        engine.Input.SetPointer(Finger, Aside, false);
+        Step();
+        Touch(name, false);
+        Assert.Equal(ButtonLook.Released, Alpha(name), 2);
+        Assert.False(movement.touchSkill || movement.touchAttack || movement.touchJump);
+        Assert.Equal(3, movement.skillCharges);
+    }
+
     [Fact]
     public void With_no_charges_a_skill_press_only_dims_the_button()
     {
