@@ -167,4 +167,43 @@ public sealed class LocomotionTests
         Assert.Equal(0f, g.Position.Y, 1);
         Assert.InRange(g.Position.X, -5.8f, -5.7f);
     }
+
+    [Theory]
+    // Areas under the feet (ground or not), the jumps left before one of them goes, which goes,
+    // then how many ground contacts are counted and how many jumps are left.
+    [InlineData(2, 0, 2, "ground", 1, 2)]
+    [InlineData(1, 0, 2, "ground", 0, 1)]
+    [InlineData(1, 0, 0, "ground", 0, 1)]
+    [InlineData(1, 1, 2, "other", 1, 2)]
+    [InlineData(1, 1, 0, "other", 1, 0)]
+    // Any contact that ends with no ground underfoot leaves one jump, even after both were spent.
+    [InlineData(0, 1, 0, "other", 0, 1)]
+    [InlineData(0, 1, 2, "other", 0, 1)]
+    public void When_a_contact_ends_the_feet_give_one_jump_back_if_no_ground_is_left_under_them(
+        int grounds, int others, int jumpsBefore, string leaving, int countAfter, int jumpsAfter)
+    {
+        using var f = new HeroFixture();
+        var feet = f.Hero.FindChild("groundCheck")!.GetComponent<GroundCheck>()!;
+        GameObject Area(string tag)
+        {
+            var go = f.Scene.CreateObject(tag + "_area", new Vector3(0, -0.2f, 0));
+            go.tag = tag;
+            var box = go.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(2f, 0.5f);
+            return go;
+        }
+        var ground = Enumerable.Range(0, grounds).Select(_ => Area("ground")).ToList();
+        var other = Enumerable.Range(0, others).Select(_ => Area("enemy")).ToList();
+        f.Step(2);
+        Assert.Equal(grounds, feet.collisionNumbers);
+        f.Movement.jumpNumber = jumpsBefore;
+
+        var goes = leaving == "ground" ? ground[0] : other[0];
+        goes.position = new Vector3(0, -20f, 0);
+        f.Step(2);
+
+        Assert.Equal(countAfter, feet.collisionNumbers);
+        Assert.Equal(jumpsAfter, f.Movement.jumpNumber);
+    }
 }

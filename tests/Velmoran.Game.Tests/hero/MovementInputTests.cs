@@ -3,6 +3,8 @@ using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.Tests.Progress;
+using Velmoran.Platform.Audio;
+using Velmoran.Platform.Physics;
 
 namespace Velmoran.Game.Tests.Heroes;
 
@@ -158,5 +160,120 @@ public sealed class MovementInputTests : IDisposable
         var body = f.Hero.FindChild("Hero_body")!.GetComponent<Platform.Animation.Animator>()!;
         Assert.True(body.GetBool("isRunning"));
         Assert.False(body.GetBool("isJumping"));
+    }
+
+    private Rigidbody Body => f.Hero.GetComponent<Rigidbody>()!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void After_the_end_sign_the_hero_is_pushed_the_way_it_last_ran_and_not_at_all_when_it_stood(int direction)
+    {
+        f.Movement.touchMoveLeft = direction < 0;
+        f.Movement.touchMoveRight = direction > 0;
+        f.Step();
+        f.Movement.touchMoveLeft = f.Movement.touchMoveRight = false;
+        GameTempSettings.gameIsFinished = true;
+        f.Step();
+        float from = Body.velocity.X;
+        Assert.Equal(direction * 3.8f, from, 2);
+
+        f.StepSeconds(1f);
+
+        // A push of 200 every frame, each lasting one physics step (1/50 s), on the hero's 115 of mass.
+        Assert.Equal(direction * 60 * 200f / 50f / HeroTemplate.Mass, Body.velocity.X - from, 1);
+        if (direction == 0) Assert.Equal(0f, f.Hero.position.X);
+    }
+
+    [Theory]
+    [InlineData("busy")]
+    [InlineData("dead")]
+    public void A_busy_or_dead_hero_stands_still_whatever_is_held_and_keeps_falling(string why)
+    {
+        f.Engine.Input.SetKey(Keys.Right, true);
+        f.Step();
+        Assert.Equal(3.8f, Body.velocity.X, 2);
+        Body.velocity = new Microsoft.Xna.Framework.Vector2(3.8f, -2f);
+        if (why == "busy") f.Movement.isBusy = true;
+        else f.Movement.isDying = true;
+
+        f.Step();
+        Assert.Equal(0f, Body.velocity.X);
+        Assert.Equal(-2f, Body.velocity.Y, 2);
+        float x = f.Hero.position.X;
+        f.Movement.touchMoveLeft = true;
+        f.Movement.touchJump = true;
+        f.StepSeconds(0.5f);
+        Assert.Equal(x, f.Hero.position.X);
+        Assert.Equal(0f, Body.velocity.X);
+    }
+
+    /// <summary>Sound that plays until it is stopped, so the controller's "is it playing" holds.</summary>
+    private sealed class HeldAudio : IAudioOutput
+    {
+        private int next = 1;
+        public readonly HashSet<int> playing = new();
+        public readonly List<(string Clip, float Volume)> started = new();
+
+        public int Play(AudioClip clip, float volume, bool loop)
+        {
+            started.Add((clip.path, volume));
+            playing.Add(next);
+            return next++;
+        }
+
+        public void Stop(int voice) => playing.Remove(voice);
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+        public bool IsPlaying(int voice) => playing.Contains(voice);
+    }
+
+    [Theory]
+    // Running on the ground keeps one running sound going; standing or leaving the ground stops it.
+    [InlineData(1, 2, true)]
+    [InlineData(-1, 2, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(-1, 0, false)]
+    public void The_running_sound_plays_once_while_running_on_the_ground_and_stops_otherwise(int direction, int jumps, bool playing)
+    {
+        var audio = new HeldAudio();
+        f.Engine.Audio = audio;
+        GameTempSettings.UIEffectsLoudness = 0.4f;
+        f.Movement.touchMoveRight = true;
+        f.Step(5);
+        Assert.Equal([(HeroTemplate.Sounds.Run, 0.4f)], audio.started);
+
+        f.Movement.touchMoveRight = direction > 0;
+        f.Movement.touchMoveLeft = direction < 0;
+        f.Movement.jumpNumber = jumps;
+        f.Step(5);
+
+        Assert.Equal(playing, audio.playing.Count == 1);
+        Assert.Single(audio.started);
+
+        // Back on the ground and running, it starts again.
+        f.Movement.touchMoveLeft = false;
+        f.Movement.touchMoveRight = true;
+        f.Movement.jumpNumber = 2;
+        f.Step(5);
+        Assert.Single(audio.playing);
+        Assert.Equal(playing ? 1 : 2, audio.started.Count);
+    }
+
+    [Fact]
+    public void A_swing_while_running_starts_the_running_sound_over()
+    {
+        var audio = new HeldAudio();
+        f.Engine.Audio = audio;
+        f.Movement.touchMoveRight = true;
+        f.Step(5);
+        Assert.Single(audio.started);
+
+        f.Tap(Keys.LeftControl);
+        Assert.Equal(2, audio.started.Count);
+        Assert.Single(audio.playing);
     }
 }
