@@ -4,6 +4,7 @@ using Velmoran.Game.Progress;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Animation;
+using Velmoran.Platform.Rendering;
 
 namespace Velmoran.Game.Tests.Heroes;
 
@@ -221,5 +222,89 @@ public sealed class DamageTests : IDisposable
         Assert.Equal(5, GameTempData.getGainedCoins());
         Assert.Equal(0, GameTempData.getCoins());
         Assert.Equal(["updateCoins", "updateCoins"], counter.calls);
+    }
+
+    [Fact]
+    public void A_blow_plays_the_hurt_animation_from_its_start_and_the_body_then_goes_back_to_standing()
+    {
+        f.Record.health = f.Record.maxHealth = 10f;
+        f.Step(3);
+        Assert.Equal("torcher_idle", Body.currentState);
+
+        f.Movement.getDamage(1f, false);
+        f.Step();
+        Assert.Equal("torcher_taking_damage", Body.currentState);
+        f.StepSeconds(0.2f);
+        float into = Body.stateTime;
+        Assert.True(into > 0.15f);
+
+        // A second blow starts the hurt over, and its own length counts from then.
+        f.Movement.getDamage(1f, false);
+        f.Step();
+        Assert.Equal("torcher_taking_damage", Body.currentState);
+        Assert.True(Body.stateTime < into);
+        f.StepSeconds(f.Movement.takingDamageAnimDuration - 0.05f);
+        Assert.Equal("torcher_taking_damage", Body.currentState);
+        f.StepSeconds(1f);
+        Assert.False(Body.GetBool("isTakenDamage"));
+        Assert.Equal("torcher_idle", Body.currentState);
+    }
+
+    [Fact]
+    public void A_killing_blow_lays_the_hero_down_and_it_stays_down_until_revived()
+    {
+        Legs.SetBool("isRunning", true);
+        f.Movement.getDamage(3f, false);
+        f.Step();
+        Assert.Equal("torcher_empty", Body.currentState);
+        Assert.True(Legs.GetBool("isDying"));
+        Assert.False(Legs.GetBool("isRunning") || Body.GetBool("isRunning") || Body.GetBool("isJumping"));
+
+        f.StepSeconds(2f);
+        Assert.Equal("torcher_empty", Body.currentState);
+        f.Movement.revive();
+        f.Step(2);
+        Assert.NotEqual("torcher_empty", Body.currentState);
+    }
+
+    private CameraShake Shaker()
+    {
+        var go = f.Scene.CreateObject("Main Camera");
+        go.AddComponent<Camera>();
+        return go.AddComponent<CameraShake>();
+    }
+
+    /// <summary>The largest shake of the view over <paramref name="seconds"/>, and whether it has settled.</summary>
+    private (float Peak, bool Settled) Watch(CameraShake shake, float seconds)
+    {
+        var camera = shake.GetComponent<Camera>()!;
+        float peak = 0f;
+        for (int i = 0; i < seconds * 60f; i++)
+        {
+            f.Step();
+            peak = MathF.Max(peak, camera.shakeOffset.Length());
+        }
+        return (peak, shake.activeShakes == 0 && camera.shakeOffset == Microsoft.Xna.Framework.Vector2.Zero);
+    }
+
+    [Theory]
+    [InlineData(1f, false, false, true)]
+    [InlineData(5f, false, false, true)]
+    [InlineData(1f, true, false, false)]
+    [InlineData(1f, false, true, false)]
+    public void A_blow_shakes_the_view_for_about_a_third_of_a_second(float damage, bool paused, bool immortal, bool shakes)
+    {
+        var shake = Shaker();
+        f.Step();
+        GameTempSettings.gameIsPaused = paused;
+        f.Movement.immortal = immortal;
+
+        f.Movement.getDamage(damage, false);
+
+        var (peak, settled) = Watch(shake, 0.25f);
+        if (shakes) Assert.InRange(peak, 0.05f, 5f * shake.positionInfluence.Length());
+        else Assert.Equal(0f, peak);
+        Assert.Equal(!shakes, settled);
+        Assert.True(Watch(shake, 0.1f).Settled);
     }
 }
