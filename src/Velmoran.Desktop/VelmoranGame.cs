@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -40,6 +41,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>The Enter of an Alt+Enter switched the screen mode; the game does not see it
     /// (it would press the focused menu button) until it is let go.</summary>
     private bool hideEnter;
+    private FramePacer? pacer;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
 
     /// <summary>The game as players run it: the engine, its log file in the data folder, the
     /// game's scenes, starting with the first one.</summary>
@@ -94,6 +97,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         audio = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
         engine.Audio = audio;
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
+        pacer = new FramePacer(DisplayRate.Of(Window.Handle));
         ReportScreen();
         base.Initialize();
     }
@@ -153,6 +157,22 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>After the frame is shown: where vsync does not hold, waits out the rest of the
+    /// display's frame instead of drawing the next one at once.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (pacer == null) return;
+        bool wasCapping = pacer.Capping;
+        double wait = pacer.AfterFrame(clock.Elapsed.TotalSeconds);
+        if (pacer.Capping && !wasCapping)
+            engine.Log.Info($"the display does not hold frames to its {pacer.Rate} Hz: the window paces itself");
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    /// <summary>Frames a second the window holds to where vsync does not, and whether it does so now.</summary>
+    internal (int Rate, bool Capping) Pacing => (pacer?.Rate ?? 0, pacer?.Capping ?? false);
+
     /// <summary>Tells the engine and the scene's camera how big the view really is, before game
     /// code runs, so cameras and layout work with this frame's window.</summary>
     private void ReportScreen()
@@ -190,6 +210,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         }
         graphics.ApplyChanges();
         applyingSize = false;
+        // Another mode may hold vsync where the last did not, or the other way round.
+        pacer?.Reset();
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)

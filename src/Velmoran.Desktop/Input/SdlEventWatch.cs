@@ -52,7 +52,7 @@ internal sealed unsafe class SdlEventWatch : IDisposable
 
     /// <summary>MonoGame's own copy of SDL first: by its bare name the loader hands back the
     /// library already loaded; then where the MonoGame package puts it beside the program.</summary>
-    private static IEnumerable<string> LibraryCandidates()
+    internal static IEnumerable<string> LibraryCandidates()
     {
         string name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
         string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
