@@ -25,6 +25,11 @@ public static partial class GameTempSettings
     public static List<float[]>? UIControlsPositionReset;
     public static GameSettings? gameSettings;
 
+    /// <summary>The range of the on-screen controls' scale: below it they are too small to hit,
+    /// above it they cover the level.</summary>
+    public const float UISizeMin = 0.5f;
+    public const float UISizeMax = 2f;
+
     static GameTempSettings() => restoreDefaults();
 
     /// <summary>Puts every field back to its state on a fresh install (tests start from here).</summary>
@@ -47,6 +52,7 @@ public static partial class GameTempSettings
         UIControlsPosition = defaultControlsPosition();
         UIControlsPositionReset = defaultControlsPosition();
         gameSettings = null;
+        reportedSettings = null;
     }
 
     /// <summary>A new copy of the default position of each on-screen control, by control index:

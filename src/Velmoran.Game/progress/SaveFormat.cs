@@ -109,6 +109,8 @@ internal static class SaveFormat
             };
         }
 
+        /// <summary>The three values are taken as they stand, even when they are not numbers:
+        /// loading the settings brings each into its range.</summary>
         public GameSettings GameSettings(byte[] file)
         {
             var r = Root(file, GameSettingsShape);
@@ -169,7 +171,7 @@ internal static class SaveFormat
         private static float Float(ClassRecord r, string member)
         {
             Require(r, member);
-            return r.GetRawValue(member) is float value && float.IsFinite(value) ? value : throw WrongType(r, member);
+            return r.GetRawValue(member) is float value ? value : throw WrongType(r, member);
         }
 
         private static string Text(ClassRecord r, string member)

@@ -211,6 +211,43 @@ public sealed class DamagedFilesTests : IDisposable
         Assert.Contains(fixture.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(1e30f, 0.5f, 0.5f, 2f, 0.5f, 0.5f)]
+    [InlineData(-3f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(float.NaN, float.NaN, float.NaN, 1f, 0.5f, 0.5f)]
+    [InlineData(float.PositiveInfinity, -1f, 7f, 2f, 0f, 1f)]
+    [InlineData(0.75f, float.NegativeInfinity, 1.5f, 0.75f, 0f, 1f)]
+    [InlineData(0.1f, 0.2f, 0.3f, 0.5f, 0.2f, 0.3f)]
+    public void Settings_outside_their_ranges_are_brought_into_range_with_one_warning_and_the_file_is_left_as_it_is(
+        float size, float music, float effects, float usedSize, float usedMusic, float usedEffects)
+    {
+        fixture.Plant(FetchData.settingsFile, SaveFormat.ToRecord(new GameSettings
+        {
+            UISize = size, UIMusicLoudness = music, UIEffectsLoudness = effects, UILanguage = "Deutsch",
+        }));
+        var file = File.ReadAllBytes(fixture.PathOf(FetchData.settingsFile));
+
+        for (int scene = 0; scene < 3; scene++) GameTempSettings.loadSettings();
+
+        Assert.Equal((usedSize, usedMusic, usedEffects),
+            (GameTempSettings.UISize, GameTempSettings.UIMusicLoudness, GameTempSettings.UIEffectsLoudness));
+        Assert.Equal("Deutsch", GameTempSettings.UILanguage);
+        var warning = Assert.Single(fixture.Log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("settings save file holds values outside their ranges", warning.Text);
+        Assert.Equal(file, File.ReadAllBytes(fixture.PathOf(FetchData.settingsFile)));
+    }
+
+    [Fact]
+    public void Settings_within_their_ranges_load_as_they_are_and_silently()
+    {
+        FetchData.SaveSettings(new GameSettings { UISize = GameTempSettings.UISizeMin, UIMusicLoudness = 0f, UIEffectsLoudness = 1f });
+        GameTempSettings.loadSettings();
+        Assert.Equal((GameTempSettings.UISizeMin, 0f, 1f),
+            (GameTempSettings.UISize, GameTempSettings.UIMusicLoudness, GameTempSettings.UIEffectsLoudness));
+        Assert.Empty(fixture.Log.Lines);
+    }
+
     [Fact]
     public void A_counter_text_that_is_not_a_number_loads_and_reads_as_zero()
     {
