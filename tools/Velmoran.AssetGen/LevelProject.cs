@@ -16,14 +16,14 @@ public static class LevelProject
         var engine = new Engine(Path.Combine(Path.GetTempPath(), "velmoran-assetgen"), contentRoot);
         engine.Log.WriteToConsole = false;
         GameSetup.Configure(engine);
-        var files = TiledProject.Files(engine.Kinds, Atlas.PixelsPerUnit);
+        var files = TiledProject.Files(engine);
         var templates = Path.Combine(contentRoot, "levels", TiledProject.TemplateFolder);
         if (Directory.Exists(templates))
             foreach (var old in Directory.GetFiles(templates, "*.tx"))
                 if (!files.Any(f => Path.GetFullPath(Path.Combine(contentRoot, "levels", f.Path)) == Path.GetFullPath(old))) File.Delete(old);
         foreach (var (path, text) in files) output.WriteText("levels/" + path, text);
         var page = Path.Combine(docsFolder, "level_kinds.md");
-        File.WriteAllText(page, TiledProject.KindsPage(engine.Kinds));
+        File.WriteAllText(page, TiledProject.KindsPage(engine));
         output.Written.Add((Path.GetRelativePath(contentRoot, page), new FileInfo(page).Length));
     }
 }

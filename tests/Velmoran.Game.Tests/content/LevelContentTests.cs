@@ -151,7 +151,7 @@ public sealed class LevelContentTests : IDisposable
     public void The_editor_project_in_content_is_the_one_the_registry_makes()
     {
         var engine = Configured(Shipped);
-        foreach (var (path, text) in TiledProject.Files(engine.Kinds, Atlas.PixelsPerUnit))
+        foreach (var (path, text) in TiledProject.Files(engine))
         {
             var shipped = Path.Combine(Shipped, "levels", path);
             Assert.True(File.Exists(shipped), $"{path} is missing: run the asset generator's tiled step");

@@ -206,13 +206,15 @@ public sealed class PlacementTests : IDisposable
     [Fact]
     public void The_editor_files_declare_each_kinds_plain_fields_with_their_defaults()
     {
-        var files = TiledProject.Files(engine.Kinds, 28).ToDictionary(f => f.Path, f => f.Text);
+        engine.Kinds.Register("Tuned", (root, _) => root.AddComponent<Other>().count = 5, typeof(Other));
+        var files = TiledProject.Files(engine).ToDictionary(f => f.Path, f => f.Text);
 
         var types = files[TiledProject.ObjectTypesFile];
         Assert.Contains("<property name=\"count\" type=\"int\" default=\"2\" />", types);
         Assert.Contains("<property name=\"speed\" type=\"float\" default=\"1.5\" />", types);
         Assert.Contains("<property name=\"target\" type=\"object\" default=\"0\" />", types);
         Assert.DoesNotContain("rows", types);
+        Assert.Contains("<objecttype name=\"Tuned\" color=\"#a0a0a4\">\n  <property name=\"count\" type=\"int\" default=\"5\" />", types);
         Assert.DoesNotContain("notLevelContent", types);
         var project = System.Text.Json.Nodes.JsonNode.Parse(files[TiledProject.ProjectFile])!;
         var sample = project["propertyTypes"]!.AsArray().Single(t => (string?)t!["name"] == "Sample")!;

@@ -146,7 +146,7 @@ public static class LevelFields
     private static string FieldList(Kind kind) =>
         kind.fields.Count == 0 ? "no properties" : "properties " + string.Join(", ", kind.fields.Keys.Order(StringComparer.Ordinal));
 
-    private static object? FindComponent(GameObject root, Type type)
+    internal static object? FindComponent(GameObject root, Type type)
     {
         foreach (var c in root.Components) if (type.IsInstanceOfType(c)) return c;
         for (int i = 0; i < root.childCount; i++)

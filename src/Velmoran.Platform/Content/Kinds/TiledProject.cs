@@ -25,23 +25,55 @@ public static class TiledProject
     public const string TemplateFolder = "templates";
 
     /// <summary>Every file, by its path relative to the levels folder, with its text.</summary>
-    public static IReadOnlyList<(string Path, string Text)> Files(KindRegistry kinds, int tileSize)
+    public static IReadOnlyList<(string Path, string Text)> Files(Engine engine)
     {
+        var kinds = engine.Kinds;
+        var defaults = Defaults(engine);
         var files = new List<(string, string)>
         {
-            (ProjectFile, Project(kinds)),
-            (ObjectTypesFile, ObjectTypes(kinds)),
+            (ProjectFile, Project(kinds, defaults)),
+            (ObjectTypesFile, ObjectTypes(kinds, defaults)),
         };
         foreach (var kind in kinds.All)
-            if (kind.hasTemplate) files.Add(($"{TemplateFolder}/{kind.name}.tx", Template(kind, tileSize)));
+            if (kind.hasTemplate) files.Add(($"{TemplateFolder}/{kind.name}.tx", Template(kind, Atlas.PixelsPerUnit)));
         return files;
+    }
+
+    /// <summary>What a map object of each kind starts with when it sets nothing: each kind is
+    /// built once, off stage, and its bound fields read back, so a value its builder sets (a
+    /// background's parallax rate for its depth) is the default the editor shows.</summary>
+    private static Dictionary<LevelField, object?> Defaults(Engine engine)
+    {
+        var result = new Dictionary<LevelField, object?>();
+        var scene = new Scene(engine, "kind defaults");
+        var map = new TiledMap("kinds.tmx", 1, 1, Atlas.PixelsPerUnit, Atlas.PixelsPerUnit, TiledProperties.None);
+        try
+        {
+            foreach (var kind in engine.Kinds.All)
+            {
+                var source = new TiledObject { id = 1, type = kind.name, width = Atlas.PixelsPerUnit, height = Atlas.PixelsPerUnit };
+                var root = scene.CreateObject(kind.name);
+                var placement = new Placement(scene, map, source, Vector2.Zero, Vector2.Zero, Vector2.One, 0f, [], null, _ => { })
+                {
+                    BoxMin = new Vector2(-0.5f, -0.5f),
+                };
+                kind.build(root, placement);
+                foreach (var field in kind.fields.Values)
+                    result[field] = LevelFields.FindComponent(root, field.owner) is { } built ? field.Get(built) : field.Default;
+            }
+        }
+        finally
+        {
+            scene.Unload();
+        }
+        return result;
     }
 
     /// <summary>The fields the editor can declare (plain values and references).</summary>
     private static IEnumerable<LevelField> Declared(Kind kind) =>
         kind.fields.Values.Where(f => f.tiledType is not ("list" or "record")).OrderBy(f => f.name, StringComparer.Ordinal);
 
-    private static string Project(KindRegistry kinds)
+    private static string Project(KindRegistry kinds, Dictionary<LevelField, object?> defaults)
     {
         var types = new JsonArray();
         int id = 1;
@@ -53,7 +85,7 @@ public static class TiledProject
                 {
                     ["name"] = field.name,
                     ["type"] = field.tiledType,
-                    ["value"] = JsonDefault(field),
+                    ["value"] = JsonDefault(field, defaults[field]),
                 });
             types.Add(new JsonObject
             {
@@ -78,7 +110,7 @@ public static class TiledProject
         return project.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
-    private static string ObjectTypes(KindRegistry kinds)
+    private static string ObjectTypes(KindRegistry kinds, Dictionary<LevelField, object?> defaults)
     {
         var root = new XElement("objecttypes");
         foreach (var kind in kinds.All)
@@ -87,7 +119,7 @@ public static class TiledProject
                 new XAttribute("color", "#" + LevelFields.ColourText(kind.editorColour)[3..]));
             foreach (var field in Declared(kind))
                 type.Add(new XElement("property", new XAttribute("name", field.name), new XAttribute("type", field.tiledType),
-                    new XAttribute("default", TextDefault(field))));
+                    new XAttribute("default", TextDefault(field, defaults[field]))));
             root.Add(type);
         }
         return Xml(root);
@@ -115,8 +147,10 @@ public static class TiledProject
 
     /// <summary>A page for designers: every kind, what it is, and its fields with their types
     /// and defaults.</summary>
-    public static string KindsPage(KindRegistry kinds)
+    public static string KindsPage(Engine engine)
     {
+        var kinds = engine.Kinds;
+        var defaults = Defaults(engine);
         var page = new StringBuilder("# Level object kinds\n\n");
         page.Append("Made from the game's registry by `dotnet run --project tools/Velmoran.AssetGen -- tiled`; ");
         page.Append("do not edit by hand. A map object's type names its kind; its custom properties set the fields below.\n");
@@ -132,14 +166,14 @@ public static class TiledProject
             }
             page.Append("| property | type | default |\n| --- | --- | --- |\n");
             foreach (var field in kind.fields.Values.OrderBy(f => f.name, StringComparer.Ordinal))
-                page.Append($"| `{field.name}` | {field.tiledType} | {(field.tiledType is "list" or "record" ? "" : TextDefault(field))} |\n");
+                page.Append($"| `{field.name}` | {field.tiledType} | {(field.tiledType is "list" or "record" ? "" : TextDefault(field, defaults[field]))} |\n");
         }
         return page.ToString();
     }
 
     private static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    private static JsonNode? JsonDefault(LevelField field) => field.Default switch
+    private static JsonNode? JsonDefault(LevelField field, object? value) => value switch
     {
         bool b => b,
         int i => i,
@@ -150,7 +184,7 @@ public static class TiledProject
         var other => TextOf(other),
     };
 
-    private static string TextDefault(LevelField field) => field.Default switch
+    private static string TextDefault(LevelField field, object? value) => value switch
     {
         bool b => b ? "true" : "false",
         int i => i.ToString(CultureInfo.InvariantCulture),
