@@ -37,6 +37,7 @@ foreach (var step in what)
             Velmoran.AssetGen.Art.Effects.Build(output);
             Interface.Build(output);
             SkillIcons.Build(output);
+            WindowIcon.Build(output);
             Backgrounds.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
