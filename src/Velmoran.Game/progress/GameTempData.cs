@@ -17,6 +17,13 @@ public static partial class GameTempData
     public const int gainedCoinsFactor = 23;
     public const int potionsFactor = 59;
 
+    /// <summary>The two difficulties: 0 is the easier game, this the normal one.</summary>
+    public const int normalDifficulty = 1;
+
+    /// <summary>Three stages of eight levels, numbered 11-18, 21-28 and 31-38.</summary>
+    public const int stagesCount = 3;
+    public const int levelsPerStage = 8;
+
     public static bool isGameActive;
     public static string protectedCoins;
     public static string protectedGainedCoins;
@@ -92,6 +99,7 @@ public static partial class GameTempData
         pointSkillHandles();
         gameData = null;
         Array.Clear(reportedCounterTexts);
+        SaveChecks.forgetReports();
     }
 
     /// <summary>Points the named handles at entries 0-7 of <see cref="skillData"/>, so that learning

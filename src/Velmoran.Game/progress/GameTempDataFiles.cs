@@ -1,7 +1,8 @@
 namespace Velmoran.Game.Progress;
 
 // Reading and writing the progress files. Each save builds a fresh record with every default,
-// copies in its own topic and writes it; each load copies its topic back when the file was read.
+// copies in its own topic and writes it; each load copies its topic back when the file was read,
+// each value only when the game can use it (SaveChecks).
 public static partial class GameTempData
 {
     public static void saveGame()
@@ -48,21 +49,25 @@ public static partial class GameTempData
     {
         gameData = FetchData.LoadGame();
         if (gameData == null) return;
+        var leftOut = new List<string>();
         isGameActive = gameData.isGameActive;
-        gameDifficulty = gameData.gameDifficulty;
-        torches = gameData.torches;
-        revealedStages = gameData.revealedStages;
-        revealedLevels = gameData.revealedLevels;
-        levelData = gameData.levelData;
+        gameDifficulty = SaveChecks.value(gameData.gameDifficulty, SaveChecks.isDifficulty, gameDifficulty, "difficulty", leftOut);
+        torches = SaveChecks.value(gameData.torches, count => count >= 0, torches, "torch count", leftOut);
+        revealedStages = SaveChecks.numbers(gameData.revealedStages, SaveChecks.isStage, revealedStages, "stages", leftOut);
+        revealedLevels = SaveChecks.numbers(gameData.revealedLevels, SaveChecks.isLevel, revealedLevels, "levels", leftOut);
+        levelData = SaveChecks.levels(gameData.levelData, leftOut);
         skillUnlocked = gameData.skillUnlocked;
         potionUnlocked = gameData.potionUnlocked;
+        SaveChecks.report(FetchData.gameFile, leftOut);
     }
 
     public static void loadCoins()
     {
         gameData = FetchData.LoadCoins();
         if (gameData == null) return;
-        protectedCoins = gameData.protectedCoins;
+        var leftOut = new List<string>();
+        protectedCoins = SaveChecks.counter(gameData.protectedCoins, coinsFactor, protectedCoins, "coins", leftOut);
+        SaveChecks.report(FetchData.coinsFile, leftOut);
     }
 
     public static void loadStats()
@@ -93,8 +98,10 @@ public static partial class GameTempData
     {
         gameData = FetchData.LoadPotions();
         if (gameData == null) return;
-        protectedHealthPotions = gameData.protectedHealthPotions;
-        protectedManaPotions = gameData.protectedManaPotions;
+        var leftOut = new List<string>();
+        protectedHealthPotions = SaveChecks.counter(gameData.protectedHealthPotions, potionsFactor, protectedHealthPotions, "health potions", leftOut);
+        protectedManaPotions = SaveChecks.counter(gameData.protectedManaPotions, potionsFactor, protectedManaPotions, "mana potions", leftOut);
+        SaveChecks.report(FetchData.potionsFile, leftOut);
     }
 
     /// <summary>The menu's erase: a new game of the same difficulty. The coins and settings files

@@ -248,15 +248,126 @@ public sealed class DamagedFilesTests : IDisposable
         Assert.Empty(fixture.Log.Lines);
     }
 
-    [Fact]
-    public void A_counter_text_that_is_not_a_number_loads_and_reads_as_zero()
+    /// <summary>A progress file with one field the game cannot use, and the field as memory then
+    /// holds it: the good part of the file, or what memory held before (difficulty 1, 4 torches,
+    /// stages [1, 2], levels [11, 12], torch 2 lit in level 11).</summary>
+    public static TheoryData<string, string, string> UnusableProgress => new()
     {
-        FetchData.SaveCoins(new GameData { protectedCoins = "lots" });
+        { "difficulty 7", "difficulty", "1" },
+        { "difficulty -1", "difficulty", "1" },
+        { "torch count -5", "torches", "4" },
+        { "stages 1 2 9 2 0", "stages", "1 2" },
+        { "stages 9", "stages", "1 2" },
+        { "no stages", "stages", "1 2" },
+        { "levels 11 12 19 40 12 -11 21 0", "levels", "11 12 21" },
+        { "no levels", "levels", "11 12" },
+        { "torches of no level", "torch records", "11[lit 0]" },
+        { "negative and repeated torches", "torch records", "11[lit 0, lit 3, unlit 5]" },
+        { "a level recorded twice", "torch records", "11[lit 0, lit 4] 12[lit 1]" },
+        { "a level without torches", "torch records", "12[lit 1]" },
+        { "more torches than a level may hold", "torch records",
+            "11[" + string.Join(", ", Enumerable.Range(0, SaveFormat.MaxTorchesPerLevel).Select(i => "lit " + i)) + "]" },
+    };
+
+    private static GameData Unusable(string kind)
+    {
+        var d = new GameData { isGameActive = true, potionUnlocked = true, torches = 9, revealedStages = [1, 3], revealedLevels = [11, 31] };
+        d.levelData.Add(new LevelData(11, new TorchData(true, 0)));
+        switch (kind)
+        {
+            case "difficulty 7": d.gameDifficulty = 7; break;
+            case "difficulty -1": d.gameDifficulty = -1; break;
+            case "torch count -5": d.torches = -5; break;
+            case "stages 1 2 9 2 0": d.revealedStages = [1, 2, 9, 2, 0]; break;
+            case "stages 9": d.revealedStages = [9]; break;
+            case "no stages": d.revealedStages = []; break;
+            case "levels 11 12 19 40 12 -11 21 0": d.revealedLevels = [11, 12, 19, 40, 12, -11, 21, 0]; break;
+            case "no levels": d.revealedLevels = []; break;
+            case "torches of no level": d.levelData.Add(new LevelData(99, new TorchData(true, 0))); break;
+            case "negative and repeated torches":
+                d.levelData[0].torchInfo.AddRange([new(true, 3), new(true, 3), new(true, -1), new(false, 5), new(true, 0)]);
+                break;
+            case "a level recorded twice":
+                d.levelData.Add(new LevelData(12, new TorchData(true, 1)));
+                d.levelData.Add(new LevelData(11, new TorchData(true, 4)));
+                d.levelData[2].torchInfo.Add(new TorchData(true, 0));
+                break;
+            case "a level without torches":
+                d.levelData[0].torchInfo.Clear();
+                d.levelData.Add(new LevelData(12, new TorchData(true, 1)));
+                break;
+            default:
+                for (int i = 1; i < 2 * SaveFormat.MaxTorchesPerLevel; i++) d.levelData[0].torchInfo.Add(new TorchData(true, i));
+                break;
+        }
+        return d;
+    }
+
+    private static string Field(string field) => field switch
+    {
+        "difficulty" => GameTempData.gameDifficulty.ToString(),
+        "torches" => GameTempData.torches.ToString(),
+        "stages" => string.Join(" ", GameTempData.revealedStages),
+        "levels" => string.Join(" ", GameTempData.revealedLevels),
+        _ => string.Join(" ", GameTempData.levelData.Select(l =>
+            l.level + "[" + string.Join(", ", l.torchInfo.Select(t => (t.torchStatus ? "lit " : "unlit ") + t.torchIndex)) + "]")),
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableProgress))]
+    public void A_progress_value_the_game_cannot_use_is_left_out_with_one_warning_and_the_rest_loads(string kind, string field, string expected)
+    {
+        GameTempData.gameDifficulty = 1;
+        GameTempData.torches = 4;
+        GameTempData.revealedStages.Add(2);
+        GameTempData.revealedLevels.Add(12);
+        GameTempData.levelData.Add(new LevelData(11, new TorchData(true, 2)));
+        fixture.Plant(FetchData.gameFile, SaveFormat.ToRecord(Unusable(kind)));
+
+        for (int scene = 0; scene < 3; scene++) GameTempData.loadGame();
+
+        Assert.Equal(expected, Field(field));
+        Assert.True(GameTempData.isGameActive && GameTempData.potionUnlocked);
+        var warning = Assert.Single(fixture.Log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(fixture.PathOf(FetchData.gameFile), warning.Text);
+    }
+
+    [Theory]
+    [InlineData("lots")]
+    [InlineData("37\0")]
+    [InlineData("38")]
+    [InlineData(" 74")]
+    [InlineData("+74")]
+    [InlineData("074")]
+    [InlineData("-0")]
+    [InlineData("")]
+    [InlineData("99999999999")]
+    public void A_counter_text_the_counters_never_write_is_left_out_and_memory_keeps_its_count(string text)
+    {
+        fixture.Plant(FetchData.coinsFile, SaveFormat.ToRecord(new GameData { protectedCoins = text }));
+        fixture.Plant(FetchData.potionsFile, SaveFormat.ToRecord(new GameData { protectedHealthPotions = text, protectedManaPotions = "118" }));
+        GameTempData.setCoins(3);
+        GameTempData.setPotions(1);
 
         GameTempData.loadCoins();
+        GameTempData.loadPotions();
 
-        Assert.Equal("lots", GameTempData.protectedCoins);
-        Assert.Equal(0, GameTempData.getCoins());
-        Assert.Contains(fixture.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("coins"));
+        Assert.Equal((3, 1, 2), (GameTempData.getCoins(), GameTempData.getPotions(), GameTempData.getManaPotions()));
+        Assert.Equal(2, fixture.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("counter")));
+        Assert.DoesNotContain(fixture.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("74", 2)]
+    [InlineData("-37", -1)]
+    [InlineData("0", 0)]
+    public void A_counter_text_as_the_counters_write_it_loads(string text, int coins)
+    {
+        fixture.Plant(FetchData.coinsFile, SaveFormat.ToRecord(new GameData { protectedCoins = text }));
+        GameTempData.setCoins(3);
+        GameTempData.loadCoins();
+        Assert.Equal(coins, GameTempData.getCoins());
+        Assert.Empty(fixture.Log.Lines);
     }
 }

@@ -285,7 +285,7 @@ public sealed class SaveFilesTests : IDisposable
                 var record = new LevelData(level, new TorchData(true, 0));
                 for (int torch = 1; torch < SaveFormat.MaxTorchesPerLevel; torch++) record.torchInfo.Add(new TorchData(true, torch));
                 GameTempData.levelData.Add(record);
-                GameTempData.revealedLevels.Add(level);
+                if (level != 11) GameTempData.revealedLevels.Add(level);
             }
         GameTempData.revealedStages.AddRange([2, 3]);
         GameTempData.torches = 24 * SaveFormat.MaxTorchesPerLevel;
