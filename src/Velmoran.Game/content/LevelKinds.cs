@@ -68,6 +68,7 @@ public static class LevelKinds
         var torch = root.AddComponent<Torch>();
         torch.particlesFire = root.scene.Engine.Templates.Find("Torch_burst");
         torch.soundActivation = new AudioClip("sounds/torch_ignite.wav");
+        ItemKinds.MakeActivatable(root, new Vector2(0.9f, 1.3f));
     }
 
     private static void BuildLight(GameObject root, Placement placement) => root.AddComponent<PointLight>();

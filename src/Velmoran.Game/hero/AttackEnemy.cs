@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
@@ -27,6 +28,9 @@ public sealed class AttackEnemy : Behaviour
     public int random;
 
     private AudioSource? audioSource;
+    /// <summary>The items this swing has struck: a contact that begins again within one swing
+    /// (the hit box turning with the hero, an item's collider switched back on) is the same blow.</summary>
+    private readonly List<GameObject> struckItems = new();
 
     private Movement? controller => Hero?.GetComponent<Movement>();
 
@@ -35,6 +39,7 @@ public sealed class AttackEnemy : Behaviour
     {
         gameObject.SetActive(attackState);
         if (!attackState) return;
+        struckItems.Clear();
         random = scene.Random.Range(0, soundAttack.Count);
         audioSource = soundsController?.GetComponent<AudioSource>();
         if (soundAttack.Count > 0)
@@ -49,8 +54,9 @@ public sealed class AttackEnemy : Behaviour
             enemy = target.parent;
             attackEnemy();
         }
-        if (target.name == "Destructible_body")
+        if (target.name == "Destructible_body" && !struckItems.Contains(target))
         {
+            struckItems.Add(target);
             if (audioSource is { isPlaying: true }) audioSource.Stop();
             enemy = target;
             attackObject();
@@ -91,9 +97,8 @@ public sealed class AttackEnemy : Behaviour
         if (movement is not { isAttacking: true } || movement.hero == null) return;
         float dmg = movement.hero.attackPower;
         float heroDirection = Hero!.localScale.X;
-        if (enemy.TryRead("isDestroyed", out bool destroyed) && destroyed) return;
-        if (!enemy.TryRead("isDestructible", out bool destructible) || !destructible) return;
-        enemy.SendMessage("getDamage", dmg, heroDirection, false);
+        if (enemy?.GetComponent<Common_item>() is not { isDestroyed: false, isDestructible: true } item) return;
+        item.getDamage(dmg, heroDirection, false);
         SpawnSpark();
     }
 

@@ -1,3 +1,4 @@
+using Velmoran.Game.LevelObjects;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
@@ -16,8 +17,7 @@ public sealed class TouchItem : Behaviour
     /// <summary>Uses the touched item; true when it was activated.</summary>
     public bool activateItem()
     {
-        if (!CanBeActivated(touchedItem)) return false;
-        if (!touchedItem.TryCall("activateItem", out bool activated, false) || !activated) return false;
+        if (Activatable(touchedItem) is not { } item || !item.activateItem(false)) return false;
         toggleTouchUI(false);
         return true;
     }
@@ -37,16 +37,15 @@ public sealed class TouchItem : Behaviour
     {
         touchedItem = other.gameObject;
         // Asking with true only reports whether the item was used already.
-        if (CanBeActivated(touchedItem) && touchedItem.TryCall("activateItem", out bool alreadyUsed, true))
-            toggleTouchUI(!alreadyUsed);
+        if (Activatable(touchedItem) is { } item) toggleTouchUI(!item.activateItem(true));
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (CanBeActivated(touchedItem)) toggleTouchUI(false);
+        if (Activatable(touchedItem) != null) toggleTouchUI(false);
         touchedItem = null;
     }
 
-    private static bool CanBeActivated(GameObject? item) =>
-        item.TryRead("canBeActivated", out bool can) && can;
+    private static Common_item? Activatable(GameObject? touched) =>
+        touched?.GetComponent<Common_item>() is { canBeActivated: true } item ? item : null;
 }

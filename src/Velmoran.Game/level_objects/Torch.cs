@@ -49,7 +49,10 @@ public sealed class Torch : Behaviour
         // The scene's loader has read the saved progress by now.
         yield return StartDelay;
         torchChecked = checkTorch();
-        if (torchChecked) activateItem();
+        if (!torchChecked) yield break;
+        // Through the item, so it latches too and the action no longer offers the torch.
+        if (GetComponent<Common_item>() is { } item) item.activateItem(false);
+        else activateItem();
     }
 
     /// <summary>Whether the current level's records hold this torch as lit.</summary>

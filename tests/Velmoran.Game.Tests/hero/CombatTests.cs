@@ -128,11 +128,9 @@ public sealed class CombatTests : IDisposable
         f.StepSeconds(0.3f);
     }
 
-    /// <summary>Takes blows by either route: an enemy's (the flag is the drop) or an item's (the
-    /// flag is the instant crush).</summary>
+    /// <summary>Takes an enemy's blows (the flag is the drop).</summary>
     private sealed class Struck : Behaviour
     {
-        public bool isDestructible = true;
         public readonly List<bool> blows = new();
 
         public void getDamage(float dmg, float heroDirection, bool flag) => blows.Add(flag);
@@ -152,11 +150,13 @@ public sealed class CombatTests : IDisposable
         var touched = InReach(name, parent);
         var onParent = touched.parent?.AddComponent<Struck>();
         var onSelf = touched.AddComponent<Struck>();
+        var item = HeroFixture.Item(touched);
 
         Swing();
 
         Assert.Equal(hit == "parent" ? [true] : [], onParent?.blows ?? []);
-        Assert.Equal(hit == "self" ? [false] : [], onSelf.blows);
+        Assert.Empty(onSelf.blows);
+        Assert.Equal(hit == "self" ? 99f : 100f, item.health);
         Assert.Same(hit switch { "parent" => touched.parent, "self" => touched, _ => null }, Sword.enemy);
         Assert.Equal(hit != "none", f.Scene.Find("Hit_spark(Clone)") != null);
         Assert.Equal(hit == "parent", f.Played(HeroTemplate.Sounds.HitEnemy));
@@ -166,18 +166,18 @@ public sealed class CombatTests : IDisposable
     public void One_swing_hits_an_enemy_and_an_item_both_in_its_reach_once_each()
     {
         var enemy = InReach("Enemy_body", "Skeleton", x: 0.5f).parent!.AddComponent<TargetEnemy>();
-        var item = InReach("Destructible_body", x: 0.7f).AddComponent<TargetItem>();
-        var behind = InReach("Destructible_body", x: -0.8f).AddComponent<TargetItem>();
+        var item = HeroFixture.Item(InReach("Destructible_body", x: 0.7f));
+        var behind = HeroFixture.Item(InReach("Destructible_body", x: -0.8f));
 
         Swing();
         Assert.Equal([(1.0f, 1f, true)], enemy.hits);
-        Assert.Equal([1.0f], item.hits);
-        Assert.Empty(behind.hits);
+        Assert.Equal(99f, item.health);
+        Assert.Equal(100f, behind.health);
 
         f.StepSeconds(1.5f);
         Swing();
         Assert.Equal(2, enemy.hits.Count);
-        Assert.Equal(2, item.hits.Count);
+        Assert.Equal(98f, item.health);
     }
 
     [Theory]
@@ -201,20 +201,19 @@ public sealed class CombatTests : IDisposable
     public void Items_take_plain_damage_only_while_whole_and_destructible()
     {
         GameTempData.skillCritChance.status = true;
-        var item = f.Scene.CreateObject("Destructible_body").AddComponent<TargetItem>();
+        var item = HeroFixture.Item(f.Scene.CreateObject("Destructible_body"));
         Sword.enemy = item.gameObject;
         f.Movement.isAttacking = true;
 
         for (int i = 0; i < 50; i++) Sword.attackObject();
-        Assert.Equal(50, item.hits.Count);
-        Assert.All(item.hits, d => Assert.Equal(1.0f, d));
+        Assert.Equal(50f, item.health); // 50 blows of exactly the attack power: never a critical one
 
         item.isDestroyed = true;
         Sword.attackObject();
         item.isDestroyed = false;
         item.isDestructible = false;
         Sword.attackObject();
-        Assert.Equal(50, item.hits.Count);
+        Assert.Equal(50f, item.health);
     }
 
     [Theory]

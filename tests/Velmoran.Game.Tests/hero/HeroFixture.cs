@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
+using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
@@ -67,6 +68,16 @@ internal sealed class HeroFixture : IDisposable
     /// <summary>An object carrying a recorder of the messages it receives.</summary>
     public Recorder Receiver(string name) => Scene.CreateObject(name).AddComponent<Recorder>();
 
+    /// <summary>A level item the hero can use (it only animates) and hit, with health to spare.</summary>
+    public static Common_item Item(GameObject on, float health = 100f)
+    {
+        var item = on.AddComponent<Common_item>();
+        item.canBeActivated = true;
+        item.isDestructible = true;
+        item.health = health;
+        return item;
+    }
+
     public void Dispose()
     {
         GameTempData.restoreDefaults();
@@ -93,24 +104,4 @@ internal sealed class TargetEnemy : Behaviour
     public readonly List<(float Damage, float Direction, bool Drop)> hits = new();
 
     public void getDamage(float dmg, float heroDirection, bool drop) => hits.Add((dmg, heroDirection, drop));
-}
-
-/// <summary>A level item as the hero sees it: activatable, destructible, used once.</summary>
-internal sealed class TargetItem : Behaviour
-{
-    public bool canBeActivated = true;
-    public bool isDestructible = true;
-    public bool isDestroyed;
-    public bool used;
-    public readonly List<float> hits = new();
-
-    public bool activateItem(bool onlyAsk)
-    {
-        if (onlyAsk) return used;
-        if (used) return false;
-        used = true;
-        return true;
-    }
-
-    public void getDamage(float dmg, float heroDirection, bool instantCrush) => hits.Add(dmg);
 }

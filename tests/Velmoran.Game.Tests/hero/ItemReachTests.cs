@@ -56,10 +56,10 @@ public sealed class ItemReachTests : IDisposable
         Kind kind, bool shownAtIt, bool hiddenOnLeaving)
     {
         var thing = Thing("Chest", 3f);
-        var item = kind == Kind.NoItem ? null : thing.AddComponent<TargetItem>();
+        var item = kind == Kind.NoItem ? null : HeroFixture.Item(thing);
         if (item != null)
         {
-            item.used = kind == Kind.Used;
+            item.isActivated = kind == Kind.Used;
             item.canBeActivated = kind != Kind.NotActivatable;
         }
 
@@ -82,17 +82,17 @@ public sealed class ItemReachTests : IDisposable
     public void The_action_uses_only_an_item_that_can_be_used_and_hides_the_prompt(Kind kind, bool usedNow)
     {
         var thing = Thing("Chest", 3f);
-        var item = kind == Kind.NoItem ? null : thing.AddComponent<TargetItem>();
+        var item = kind == Kind.NoItem ? null : HeroFixture.Item(thing);
         if (item != null)
         {
-            item.used = kind == Kind.Used;
+            item.isActivated = kind == Kind.Used;
             item.canBeActivated = kind != Kind.NotActivatable;
         }
         WalkTo(3f);
 
         f.Tap(Keys.LeftShift);
 
-        Assert.Equal(kind is Kind.Unused or Kind.Used, item?.used ?? false);
+        Assert.Equal(kind is Kind.Unused or Kind.Used, item?.isActivated ?? false);
         Assert.Equal(usedNow, f.Movement.isBusy);
         Assert.Equal(usedNow || kind == Kind.Used, prompt.GetBool("isHiding"));
         Assert.False(Shown);
@@ -101,8 +101,8 @@ public sealed class ItemReachTests : IDisposable
     [Fact]
     public void Leaving_the_first_of_two_items_clears_the_reach_until_an_item_is_entered_again()
     {
-        var first = Thing("Chest", 3f).AddComponent<TargetItem>();
-        var second = Thing("Jar", 3.9f).AddComponent<TargetItem>();
+        var first = HeroFixture.Item(Thing("Chest", 3f));
+        var second = HeroFixture.Item(Thing("Jar", 3.9f));
         WalkTo(3f);
         Assert.Same(first.gameObject, Reach.touchedItem);
         WalkTo(3.45f);
@@ -112,12 +112,12 @@ public sealed class ItemReachTests : IDisposable
         Assert.True(prompt.GetBool("isHiding"));
 
         f.Tap(Keys.LeftShift);
-        Assert.False(first.used || second.used);
+        Assert.False(first.isActivated || second.isActivated);
 
         WalkTo(6f);
         WalkTo(3.9f);
         f.Tap(Keys.LeftShift);
-        Assert.True(second.used);
-        Assert.False(first.used);
+        Assert.True(second.isActivated);
+        Assert.False(first.isActivated);
     }
 }

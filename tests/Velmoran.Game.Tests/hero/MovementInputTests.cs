@@ -99,12 +99,12 @@ public sealed class MovementInputTests : IDisposable
     [Fact]
     public void The_action_key_uses_an_item_once_a_press_and_stands_the_hero_still()
     {
-        var item = f.Scene.CreateObject("Chest").AddComponent<TargetItem>();
+        var item = HeroFixture.Item(f.Scene.CreateObject("Chest"));
         var reach = f.Hero.FindChild("Touch_area")!.GetComponent<TouchItem>()!;
         reach.touchedItem = item.gameObject;
 
         f.Tap(Keys.LeftShift);
-        Assert.True(item.used);
+        Assert.True(item.isActivated);
         Assert.True(f.Movement.touchOnceOnly);
         Assert.True(f.Movement.isBusy);
 
@@ -118,31 +118,31 @@ public sealed class MovementInputTests : IDisposable
         Assert.Equal(1, f.Movement.movementDirection);
 
         // A tap let go while the hero was still busy with the first use frees the key too.
-        item.used = false;
+        item.isActivated = false;
         f.Tap(Keys.LeftShift);
-        Assert.True(item.used);
+        Assert.True(item.isActivated);
         f.StepSeconds(0.4f);
 
         // Held, the key acts once; let go and pressed again, it acts again.
-        item.used = false;
+        item.isActivated = false;
         f.Engine.Input.SetKey(Keys.LeftShift, true);
         f.Step();
-        Assert.True(item.used);
-        item.used = false;
+        Assert.True(item.isActivated);
+        item.isActivated = false;
         f.Step(30);
-        Assert.False(item.used);
+        Assert.False(item.isActivated);
         f.Engine.Input.SetKey(Keys.LeftShift, false);
         f.Step();
         f.Tap(Keys.LeftShift);
-        Assert.True(item.used);
+        Assert.True(item.isActivated);
 
         // While the action button is held, letting go of the key frees nothing.
-        item.used = false;
+        item.isActivated = false;
         f.Movement.touchTouch = true;
         f.Step();
-        item.used = false;
+        item.isActivated = false;
         f.Tap(Keys.LeftShift);
-        Assert.False(item.used);
+        Assert.False(item.isActivated);
         Assert.True(f.Movement.touchOnceOnly);
     }
 
