@@ -82,10 +82,11 @@ public sealed partial class Engine
     /// <summary>Asks the application to end; the host closes after the current frame.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Steps the running scene one frame, moves the music's fades on by the same real
-    /// time, then advances any scene load.</summary>
+    /// <summary>Runs the services' answers handed on to this frame, steps the running scene one
+    /// frame, moves the music's fades on by the same real time, then advances any scene load.</summary>
     public void Step(float frameTime)
     {
+        RunHandedOn();
         current?.Step(frameTime);
         Fader.Step(frameTime);
         Input.BeginFrame();

@@ -1,0 +1,126 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Velmoran.Platform.Diagnostics;
+
+namespace Velmoran.Platform.Services;
+
+/// <summary>What the simulated advert service does when asked to show: play the advert card,
+/// have none ready, fail, or answer with an error.</summary>
+public enum AdvertBehaviour { Ready, Never, Fail, Error }
+
+/// <summary>How the connectivity probe is answered: online or offline without touching the
+/// network, or by a real request to <see cref="ServiceSettings.probeAddress"/>.</summary>
+public enum NetworkBehaviour { Online, Offline, Probe }
+
+/// <summary>Whether the simulated store can be set up.</summary>
+public enum StoreBehaviour { Open, Unavailable }
+
+/// <summary>A product's listing in the simulated store.</summary>
+public sealed class StoreListing
+{
+    public string title { get; set; } = "";
+    public string price { get; set; } = "";
+    public bool available { get; set; } = true;
+}
+
+/// <summary>
+/// The settings of the services a desktop build simulates (adverts, the connectivity probe, the
+/// store), kept in "services.json" in the data folder so a developer can change them by hand or
+/// from the cheat panel. Not the player's settings: those are the game's save files.
+/// A missing file gives the defaults; a damaged one is reported and the defaults are used.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string FileName = "services.json";
+    public const float LongestAdvert = 120f;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+    };
+
+    /// <summary>The advertising service's identifier of the game.</summary>
+    public string gameId { get; set; } = "velmoran-desktop";
+
+    /// <summary>The placements the advert service serves.</summary>
+    public List<string> placements { get; set; } = ["rewardedVideo"];
+
+    public AdvertBehaviour advert { get; set; } = AdvertBehaviour.Ready;
+
+    /// <summary>Seconds from start-up (and from the end of an advert) until an advert is ready.</summary>
+    public float readyDelay { get; set; } = 2f;
+
+    /// <summary>Seconds an advert plays before it counts as watched.</summary>
+    public float advertLength { get; set; } = 15f;
+
+    /// <summary>Seconds into an advert before it can be skipped.</summary>
+    public float skipAfter { get; set; } = 5f;
+
+    public NetworkBehaviour network { get; set; } = NetworkBehaviour.Online;
+
+    /// <summary>The always-reachable address the probe asks when <see cref="network"/> is Probe.</summary>
+    public string probeAddress { get; set; } = "https://example.com/";
+
+    public StoreBehaviour store { get; set; } = StoreBehaviour.Open;
+
+    /// <summary>The store's listings by product identifier; a product without one is listed
+    /// under its identifier.</summary>
+    public Dictionary<string, StoreListing> products { get; set; } = new();
+
+    /// <summary>The file this was read from and is saved to; null for settings made in code.</summary>
+    [JsonIgnore] public string? path { get; private set; }
+
+    /// <summary>Reads the file in <paramref name="folder"/>; missing gives the defaults, damaged
+    /// the defaults and a warning (the file is left as it is).</summary>
+    public static ServiceSettings Load(string folder, Log log)
+    {
+        var file = Path.Join(folder, FileName);
+        ServiceSettings settings;
+        try
+        {
+            settings = File.Exists(file)
+                ? JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(file), Json) ?? new ServiceSettings()
+                : new ServiceSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Warning(file + " could not be read (" + e.Message + "); the simulated services run with their defaults");
+            settings = new ServiceSettings();
+        }
+        settings.path = file;
+        settings.Tidy();
+        return settings;
+    }
+
+    /// <summary>Writes the settings back to their file; a failure is logged, never thrown.</summary>
+    public void Save(Log log)
+    {
+        if (path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temporary = path + ".saving";
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json) + "\n");
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning(path + " could not be written: " + e.Message);
+        }
+    }
+
+    /// <summary>Brings hand-edited values into range and fills in what a file left out.</summary>
+    private void Tidy()
+    {
+        gameId ??= "";
+        probeAddress ??= "";
+        placements ??= new List<string>();
+        placements.RemoveAll(p => p == null);
+        products ??= new Dictionary<string, StoreListing>();
+        readyDelay = float.IsFinite(readyDelay) ? Math.Max(0f, readyDelay) : 0f;
+        advertLength = float.IsFinite(advertLength) ? Math.Clamp(advertLength, 1f, LongestAdvert) : 15f;
+        skipAfter = float.IsFinite(skipAfter) ? Math.Clamp(skipAfter, 0f, advertLength) : 0f;
+    }
+}
