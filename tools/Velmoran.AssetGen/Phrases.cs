@@ -48,6 +48,7 @@ public static class Phrases
         death_title | Your torch has gone out | Deine Fackel ist erloschen | Ta torche s'est éteinte | Tu antorcha se ha apagado | Твой факел погас
         death_revive | Watch a video to rise again | Video ansehen und wieder aufstehen | Regarde une vidéo pour te relever | Mira un vídeo para levantarte | Посмотри видео, чтобы восстать
         death_retry | Try again | Noch einmal | Réessayer | Reintentar | Ещё раз
+        advert_title | Video | Video | Vidéo | Vídeo | Видео
         results_title | Level complete | Level geschafft | Niveau terminé | Nivel completado | Уровень пройден
         results_coins | Coins found | Gefundene Münzen | Pièces trouvées | Monedas encontradas | Найдено монет
         results_torches | Torches lit | Entzündete Fackeln | Torches allumées | Antorchas encendidas | Зажжено факелов

@@ -25,7 +25,7 @@ public static class LevelInterface
 
         var canvas = Canvas(scene, "Level_interface", SortOrder);
         var pauseMenu = PauseMenu(scene, canvas, loading);
-        var deathMenu = DeathMenu(scene, canvas, loading);
+        var deathMenu = DeathMenu(scene, canvas, loading, context, settings);
         PauseButton(scene, canvas, context);
 
         if (context.camera != null) context.camera.pauseMenu = pauseMenu;
@@ -62,14 +62,33 @@ public static class LevelInterface
         return dialog;
     }
 
-    private static GameObject DeathMenu(Scene scene, GameObject canvas, GameObject loading)
+    /// <summary>The death dialog. While a revive advert stands it is offered above the way out;
+    /// once it is gone (withdrawn or spent) the ordinary options cover the offer.</summary>
+    private static GameObject DeathMenu(Scene scene, GameObject canvas, GameObject loading, LevelContext context, SettingsLevel settings)
     {
-        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", new Vector2(900, 520));
+        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", new Vector2(900, 650));
         var frame = dialog.FindChild("Frame")!;
-        Button(scene, "Restart", frame, "death_retry", new Vector2(0, 30), Unpaused(dialog, b => b.reloadLevel()))
-            .loadingScreen = loading;
-        Button(scene, "Menu", frame, "menu_main", new Vector2(0, -100), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
-            .loadingScreen = loading;
+        var offer = DeathPanel(scene, frame, "Revive_offer");
+        var options = DeathPanel(scene, frame, "Death_options");
+        Fill(options, new Color(24, 20, 28), blocksPointers: true);
+        WayOut(scene, dialog, options, loading, 65);
+        WayOut(scene, dialog, offer, loading, 0);
+        AdvertButtons.Revive(scene, offer, new Vector2(0, 130), context.hero, settings, options, AdvertButtons.MessageDialog(scene, canvas));
         return dialog;
+    }
+
+    private static GameObject DeathPanel(Scene scene, GameObject frame, string name)
+    {
+        var panel = Rect(scene, name, frame, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(840, 440));
+        Group(panel);
+        return panel;
+    }
+
+    private static void WayOut(Scene scene, GameObject dialog, GameObject panel, GameObject loading, float top)
+    {
+        Button(scene, "Restart", panel, "death_retry", new Vector2(0, top), Unpaused(dialog, b => b.reloadLevel()))
+            .loadingScreen = loading;
+        Button(scene, "Menu", panel, "menu_main", new Vector2(0, top - 130), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
+            .loadingScreen = loading;
     }
 }

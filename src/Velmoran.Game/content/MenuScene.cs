@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.UI;
 using static Velmoran.Game.Content.InterfaceKit;
 
 namespace Velmoran.Game.Content;
@@ -42,6 +43,7 @@ public static class MenuScene
         var toNewGame = Button(scene, "New_game", main, "menu_new_game", new Vector2(0, 0), b => b.loadMenu());
         toNewGame.prevMenu = main;
         toNewGame.nextMenu = newGame;
+        CoinStore.Button(scene, main, new Vector2(450, 0), new Vector2(300, 96));
         Button(scene, "Quit", main, "menu_quit", new Vector2(0, -130), b => b.exitGame());
         MenuScreens.Build(scene, root, main);
 
@@ -88,16 +90,29 @@ public static class MenuScene
     /// <summary>The hidden cheat panel (Ctrl+Shift+C shows and hides it).</summary>
     private static GameObject CheatPanel(Scene scene, GameObject canvas)
     {
-        var panel = Rect(scene, "Cheat_panel", canvas, new Vector2(1f, 0f), new Vector2(-300, 250), new Vector2(540, 420));
+        var panel = Rect(scene, "Cheat_panel", canvas, new Vector2(1f, 0f), new Vector2(-300, 350), new Vector2(540, 620));
         Group(panel);
         Skinned(panel, "panel_dark", new Color(40, 12, 12, 235), blocksPointers: true);
-        Label(scene, "Heading", panel, "Cheats", new Vector2(0, 160), new Vector2(500, 60), 44, color: Gold);
-        LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(0, 60), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
-        LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -40), b => b.cheatUnlockSkillsLevels(),
+        Label(scene, "Heading", panel, "Cheats", new Vector2(0, 260), new Vector2(500, 60), 44, color: Gold);
+        var services = scene.Engine.ServiceSettings;
+        ServiceSwitch(scene, panel, "Adverts", UICheat.AdvertsCaption(services), 160, cheat => cheat.cheatNextAdvertMode());
+        ServiceSwitch(scene, panel, "Network", UICheat.NetworkCaption(services), 60, cheat => cheat.cheatNextNetworkMode());
+        LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(0, -40), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
+        LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -140), b => b.cheatUnlockSkillsLevels(),
             new Vector2(460, 84), 34);
-        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, -140), b => b.gameObject.parent?.SetActive(false),
+        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, -240), b => b.gameObject.parent?.SetActive(false),
             new Vector2(460, 84), 34);
         panel.AddComponent<UICheat>();
         return panel;
+    }
+
+    /// <summary>A cheat button that steps a simulated service on and shows its new state.</summary>
+    private static void ServiceSwitch(Scene scene, GameObject panel, string name, string caption, float y, Func<UICheat, string> next)
+    {
+        LiteralButton(scene, name, panel, caption, new Vector2(0, y), b =>
+        {
+            var cheat = b.gameObject.GetComponentInParent<UICheat>();
+            if (cheat != null) b.gameObject.FindChild("Label")!.GetComponent<Text>()!.text = next(cheat);
+        }, new Vector2(460, 84), 34);
     }
 }

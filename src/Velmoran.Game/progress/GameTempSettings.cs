@@ -30,6 +30,10 @@ public static partial class GameTempSettings
     public const float UISizeMin = 0.5f;
     public const float UISizeMax = 2f;
 
+    /// <summary>The music loudness an advert on screen has silenced, so that a settings save
+    /// meanwhile keeps the player's loudness; null when no advert holds the music.</summary>
+    public static float? musicLoudnessBeforeAdvert;
+
     static GameTempSettings() => restoreDefaults();
 
     /// <summary>Puts every field back to its state on a fresh install (tests start from here).</summary>
@@ -53,6 +57,7 @@ public static partial class GameTempSettings
         UIControlsPositionReset = defaultControlsPosition();
         gameSettings = null;
         reportedSettings = null;
+        musicLoudnessBeforeAdvert = null;
     }
 
     /// <summary>A new copy of the default position of each on-screen control, by control index:

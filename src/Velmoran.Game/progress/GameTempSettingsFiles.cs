@@ -12,7 +12,7 @@ public static partial class GameTempSettings
         gameSettings = new GameSettings
         {
             UISize = UISize,
-            UIMusicLoudness = UIMusicLoudness,
+            UIMusicLoudness = musicLoudnessBeforeAdvert ?? UIMusicLoudness,
             UIEffectsLoudness = UIEffectsLoudness,
             UILanguage = UILanguage,
         };

@@ -177,7 +177,7 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.True(GameTempSettings.gameIsPaused);
         Assert.True(Find("Die_hero_menu").GetComponent<CanvasGroup>()!.alpha > 0.9f, "the death dialog opens");
 
-        Press("Die_hero_menu/Frame/Restart");
+        Press("Die_hero_menu/Frame/Death_options/Restart");
 
         StepUntilScene("11", notThis: level);
         Assert.False(GameTempSettings.gameIsPaused);

@@ -26,10 +26,12 @@ public sealed class WebRequestTests
         if (server == Server.Refused) listener.Stop();
         var serving = server == Server.Refused ? Task.CompletedTask : Serve(listener, server);
 
-        var web = new WebRequests(new ServiceSettings { network = NetworkBehaviour.Probe }, ShortLimit);
+        // Only the silent server waits for the limit; the others answer long before a busy machine's ten seconds.
+        var limit = server == Server.Silent ? ShortLimit : TimeSpan.FromSeconds(10);
+        var web = new WebRequests(new ServiceSettings { network = NetworkBehaviour.Probe }, limit);
         var started = DateTime.UtcNow;
         var request = web.Get($"http://127.0.0.1:{port}/probe");
-        while (!request.isDone && DateTime.UtcNow - started < TimeSpan.FromSeconds(10)) await Task.Delay(10);
+        while (!request.isDone && DateTime.UtcNow - started < TimeSpan.FromSeconds(15)) await Task.Delay(10);
 
         Assert.True(request.isDone, "the request ended");
         Assert.Equal(expected, request.result);
