@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Monetisation;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.UI;
 using static Velmoran.Game.Content.InterfaceKit;
 
 namespace Velmoran.Game.Content;
@@ -9,12 +10,17 @@ namespace Velmoran.Game.Content;
 public static class CoinStore
 {
     public const string ButtonName = "Coin_store";
+    private const float IconSize = 48;
 
     public static UIIAP Button(Scene scene, GameObject parent, Vector2 position, Vector2? size = null)
     {
         var button = InterfaceKit.Button(scene, ButtonName, parent, "menu_store", position,
-            b => b.GetComponent<UIIAP>()?.BuyConsumable(), size);
-        var icon = Rect(scene, "Icon", button.gameObject, new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(48, 48));
+            b => b.GetComponent<UIIAP>()?.BuyConsumable(), size, 34);
+        // The coin sits at the left end; the label takes the rest.
+        var label = button.gameObject.FindChild("Label")!.GetComponent<RectTransform>()!;
+        label.anchoredPosition = new Vector2(IconSize / 2, 0);
+        label.sizeDelta -= new Vector2(IconSize, 0);
+        var icon = Rect(scene, "Icon", button.gameObject, new Vector2(0f, 0.5f), new Vector2(IconSize, 0), new Vector2(IconSize, IconSize));
         Skinned(icon, "icon_coin", Gold);
         return button.gameObject.AddComponent<UIIAP>();
     }
