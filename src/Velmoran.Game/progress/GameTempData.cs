@@ -156,7 +156,7 @@ public static partial class GameTempData
         if (!ReferenceEquals(text, reportedCounterTexts[(int)counter]))
         {
             reportedCounterTexts[(int)counter] = text;
-            FetchData.storage?.Log.Error(counterNames[(int)counter] + " counter holds \"" + text + "\", which is not a number; it reads as 0");
+            FetchData.storage?.Log.Error(counterNames[(int)counter] + " counter holds " + SaveChecks.quoted(text) + ", which is not a number; it reads as 0");
         }
         return 0;
     }

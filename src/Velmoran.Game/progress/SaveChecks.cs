@@ -27,8 +27,19 @@ internal static class SaveChecks
     public static T value<T>(T read, Func<T, bool> good, T inMemory, string what, List<string> leftOut)
     {
         if (good(read)) return read;
-        leftOut.Add(what + " " + Convert.ToString(read, CultureInfo.InvariantCulture));
+        leftOut.Add(what + " " + (read is string text ? quoted(text) : Convert.ToString(read, CultureInfo.InvariantCulture)));
         return inMemory;
+    }
+
+    /// <summary>A text from a file as a log line may show it: quoted, cut short, with control
+    /// characters written as escapes, so the line stays one readable line.</summary>
+    public static string quoted(string text)
+    {
+        const int shown = 24;
+        var line = new System.Text.StringBuilder("\"");
+        foreach (var c in text.Length > shown ? text[..shown] : text)
+            line.Append(char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture) : c.ToString());
+        return line.Append(text.Length > shown ? "...\"" : "\"").ToString();
     }
 
     public static string counter(string read, int factor, string inMemory, string what, List<string> leftOut) =>

@@ -356,6 +356,8 @@ public sealed class DamagedFilesTests : IDisposable
         Assert.Equal((3, 1, 2), (GameTempData.getCoins(), GameTempData.getPotions(), GameTempData.getManaPotions()));
         Assert.Equal(2, fixture.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("counter")));
         Assert.DoesNotContain(fixture.Log.Lines, l => l.Level == LogLevel.Error);
+        // The text is shown so that the log line stays one plain line.
+        Assert.All(fixture.Log.Lines, l => Assert.False(l.Text.Any(char.IsControl), l.Text));
     }
 
     [Theory]
