@@ -39,6 +39,7 @@ foreach (var step in what)
             SkillIcons.Build(output);
             WindowIcon.Build(output);
             Backgrounds.Build(output);
+            Scenery.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
             Tiles.Build(output, Tiles.Castle);

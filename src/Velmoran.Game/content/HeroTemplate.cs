@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Heroes;
+using Velmoran.Game.Scenery;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
@@ -103,6 +104,14 @@ public static class HeroTemplate
 
         var sounds = Child(scene, root, "SoundsController");
         sounds.AddComponent<AudioSource>();
+        sounds.AddComponent<SoundsController>();
+
+        // What see-through foregrounds notice: a small trigger in the middle of the body.
+        var checker = Child(scene, root, FakeForeground.CheckerName);
+        var checkArea = checker.AddComponent<CircleCollider>();
+        checkArea.isTrigger = true;
+        checkArea.radius = 0.25f;
+        checkArea.offset = new Vector2(0f, Height / 2f);
 
         var reach = Child(scene, root, "Touch_area");
         var reachArea = reach.AddComponent<BoxCollider>();

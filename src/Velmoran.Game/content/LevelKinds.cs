@@ -52,6 +52,7 @@ public static class LevelKinds
             editorColour = new Color(255, 240, 170),
             description = "A still point light over the dark level.",
         });
+        SceneryKinds.Configure(engine);
     }
 
     private static void ConfigureTemplates(Engine engine)

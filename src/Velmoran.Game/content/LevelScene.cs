@@ -18,7 +18,9 @@ namespace Velmoran.Game.Content;
 ///
 /// Tile layers: one named "foreground" (or with the property collision=true) is the terrain;
 /// tiles of kind "solid" fill their cell, others collide by their own shapes. A layer's
-/// "sorting" property (background, front) or a name with "front" in it decides its depth.
+/// "sorting" property (background, front) or a name with "front" in it decides its depth. A
+/// layer with fakeForeground=true is drawn in front and turns see-through while the hero is
+/// inside its tiles: a secret passage.
 /// </summary>
 public static class LevelScene
 {
@@ -61,10 +63,11 @@ public static class LevelScene
     private static void BuildTileLayer(Scene scene, TiledMap map, TiledLayer layer, TiledSprites sprites)
     {
         bool terrain = layer.name == TerrainLayer || layer.properties.Bool("collision", false);
+        bool fake = !terrain && layer.properties.Bool("fakeForeground", false);
         var go = scene.CreateObject(terrain ? TerrainLayer : layer.name);
         var tiles = go.AddComponent(new TileLayer(layer.width, layer.height));
         tiles.enabled = layer.visible;
-        tiles.sortingLayer = terrain ? SortingLayers.Default : SortingFor(layer);
+        tiles.sortingLayer = terrain ? SortingLayers.Default : fake ? SortingLayers.FrontDecoration : SortingFor(layer);
         var solid = new bool[layer.width * layer.height];
         var shapes = new List<Vector2[]>();
         for (int row = 0; row < layer.height; row++)
@@ -74,6 +77,7 @@ public static class LevelScene
                 if (!map.Resolve(gid, out var tileset, out int id)) continue;
                 tiles[x, row] = sprites.Tile(gid);
                 tiles.SetFlip(x, row, (gid & 0x80000000) != 0, (gid & 0x40000000) != 0);
+                if (fake) solid[row * layer.width + x] = true;
                 if (!terrain) continue;
                 var info = tileset.Tile(id);
                 var kind = info?.properties.Text("kind", "solid") ?? "solid";
@@ -81,6 +85,15 @@ public static class LevelScene
                 else if (info != null)
                     foreach (var r in info.shapes) shapes.Add(ShapeOf(map, x, row, r, tileset));
             }
+        if (fake)
+        {
+            // The layer hides what is behind it until the hero walks into its tiles.
+            var area = go.AddComponent<PolygonCollider>();
+            area.isTrigger = true;
+            area.SetPaths(TerrainOutlines.Trace(solid, layer.width, layer.height));
+            go.AddComponent<FakeForeground>();
+            return;
+        }
         if (!terrain) return;
         go.tag = "ground";
         go.layerName = GameLayers.Foreground;

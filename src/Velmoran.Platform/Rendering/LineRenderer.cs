@@ -7,8 +7,8 @@ public sealed class LineRenderer : Core.Component
 {
     private Vector2[] points = [];
 
-    public Color color { get; set; } = Color.White;
-    public float width { get; set; } = 1f / 28f;
+    [Content.LevelField] public Color color { get; set; } = Color.White;
+    [Content.LevelField] public float width { get; set; } = 1f / 28f;
     public bool loop { get; set; }
     /// <summary>Lit lines are darkened and lit like sprites; unlit ones glow in their own colour.</summary>
     public bool lit { get; set; } = true;
