@@ -20,10 +20,6 @@ public static partial class GameTempData
     /// <summary>The two difficulties: 0 is the easier game, this the normal one.</summary>
     public const int normalDifficulty = 1;
 
-    /// <summary>Three stages of eight levels, numbered 11-18, 21-28 and 31-38.</summary>
-    public const int stagesCount = 3;
-    public const int levelsPerStage = 8;
-
     public static bool isGameActive;
     public static string protectedCoins;
     public static string protectedGainedCoins;

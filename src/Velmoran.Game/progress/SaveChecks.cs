@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmoran.Game.Content;
 
 namespace Velmoran.Game.Progress;
 
@@ -11,10 +12,10 @@ internal static class SaveChecks
 {
     public static bool isDifficulty(int difficulty) => difficulty is 0 or GameTempData.normalDifficulty;
 
-    public static bool isStage(int stage) => stage is >= 1 and <= GameTempData.stagesCount;
+    public static bool isStage(int stage) => stage is >= 1 and <= LevelCatalogue.Stages;
 
     /// <summary>Levels are numbered by stage: 11-18, 21-28, 31-38.</summary>
-    public static bool isLevel(int level) => level > 0 && isStage(level / 10) && level % 10 is >= 1 and <= GameTempData.levelsPerStage;
+    public static bool isLevel(int level) => LevelCatalogue.IsLevelNumber(level);
 
     /// <summary>A counter's text is the plain decimal form of a multiple of its factor, as the
     /// counters write it: no sign but "-", no leading zeros, no spaces or stray characters.</summary>
