@@ -116,6 +116,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         var keyboard = Keyboard.GetState();
         bool altEnter = Pressed(keyboard, Keys.Enter) && (Held(keyboard, Keys.LeftAlt) || Held(keyboard, Keys.RightAlt));
         if (altEnter || Pressed(keyboard, Keys.F11)) ToggleFullScreen();
+        else if (engine.Screen.TakeFullScreenRequest(out bool fullScreen) && fullScreen != graphics.IsFullScreen) ToggleFullScreen();
         hideEnter = (hideEnter || altEnter) && Held(keyboard, Keys.Enter);
         lastKeyboard = keyboard;
 

@@ -7,8 +7,8 @@ namespace Velmoran.Platform.UI;
 /// <summary>
 /// Keyboard focus, so every menu works without a pointer. The focus lives among the buttons of
 /// the topmost panel: the panel (nearest object with a panel group, else the canvas) of the
-/// last-drawn button that can take it (navigable, reacting, reachable by pointers, on screen).
-/// The first arrow or Tab press shows the focus on that panel's first button; arrows then move
+/// last-drawn button that can take it (navigable, reacting, reachable by pointers, on screen);
+/// a group whose focus-panel mark is cleared belongs to the panel around it. The first arrow or Tab press shows the focus on that panel's first button; arrows then move
 /// it to the nearest button in that direction, Tab and Shift+Tab through the buttons in drawing
 /// order; Enter or Space clicks it, and that press is spent for the rest of the frame. A pointer
 /// press hides it. When the focused button's panel is no longer on top (a dialog opened over it,
@@ -82,7 +82,7 @@ public sealed partial class InterfaceSystem
     private static Core.GameObject PanelOf(in InterfaceItem item)
     {
         for (var o = item.gameObject; o != null; o = o.parent)
-            if (o.GetComponent<CanvasGroup>() != null) return o;
+            if (o.GetComponent<CanvasGroup>() is { focusPanel: true }) return o;
         return item.canvas.gameObject;
     }
 

@@ -162,4 +162,9 @@ public sealed class CanvasGroup : Core.Component
     public float alpha { get; set; } = 1f;
     public bool blocksRaycasts { get; set; } = true;
     public bool interactable { get; set; } = true;
+
+    /// <summary>Whether the group is a panel of its own for the keyboard focus. A group that only
+    /// fades a part of a larger panel in and out (buttons shown while something holds) clears
+    /// it, so its buttons take the focus together with the panel's others.</summary>
+    public bool focusPanel { get; set; } = true;
 }
