@@ -13,6 +13,9 @@ public static class GameSetup
     public static void Configure(Engine engine)
     {
         FetchData.storage = engine.SaveFolder;
+        // Window or fullscreen as last left, by the display option or the host's own keys.
+        if (DisplaySettings.load(engine.SaveFolder)) engine.Screen.RequestFullScreen(true);
+        engine.Screen.fullScreenChanged += fullScreen => DisplaySettings.save(engine.SaveFolder, fullScreen);
         engine.RegisterScene(MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(TitlesScene.Name, TitlesScene.Build);
         GameLayers.Configure(engine.Layers);

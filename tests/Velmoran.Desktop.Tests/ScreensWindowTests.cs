@@ -59,13 +59,19 @@ public static partial class InWindow
                 panels[name] = engine.Scene.FindIncludingInactive(panel)!.GetComponent<RectTransform>()!.screenRect;
             }));
         }
-        script.Add((1.5, _ => { }));
+        Shot("menu", "Main_menu");
         Click("Main_menu/Stats");
         Shot("stats", "Stats_screen");
         Click("Stats_screen/Back");
         script.Add((0.6, _ => { }));
         Click("Main_menu/Skills");
         Shot("skills", "Skills_screen");
+        Click("Skills_screen/Back");
+        script.Add((0.6, _ => { }));
+        Click("Main_menu/Settings");
+        Shot("settings", "Settings_screen");
+        Click("Settings_screen/No_changes/Controls");
+        Shot("controls", "Controls_editor");
 
         int next = 0;
         double at = 0;

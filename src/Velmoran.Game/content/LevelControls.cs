@@ -11,14 +11,15 @@ namespace Velmoran.Game.Content;
 
 /// <summary>
 /// The on-screen controls of a level: two move buttons at the bottom left; attack, jump, action
-/// and the fire skill at the bottom right; placed and sized from the settings' layout.
+/// and the fire skill at the bottom right; placed and sized from the settings' layout, which
+/// they follow while the level runs (the controls editor of the pause menu's settings moves them).
 /// </summary>
 public static class LevelControls
 {
     /// <summary>The controls by their index in the settings' control positions: the move
     /// buttons at the bottom left, attack, jump, action and the fire skill at the bottom right.
     /// Each has a face in the controls atlas and a letter to show without it.</summary>
-    private static readonly (string Name, Vector2 Anchor, string Face, string Label)[] Controls =
+    internal static readonly (string Name, Vector2 Anchor, string Face, string Label)[] Controls =
     [
         ("MoveLeft", new(0, 0), "left", "<"), ("MoveRight", new(0, 0), "right", ">"), ("Attack", new(1, 0), "attack", "X"),
         ("Jump", new(1, 0), "jump", "^"), ("Action", new(1, 0), "action", "!"), ("Skill", new(1, 0), "skill", "*"),
@@ -54,6 +55,10 @@ public static class LevelControls
             if (name == "Skill") ChargePips(scene, go, atlas);
             if (image.sprite == null) Caption(scene, go, label);
             AddBehaviour(go, name, hero, scene);
+            // Size and place follow the settings, also when they change during the level.
+            var follow = go.AddComponent<UI.UIControls>();
+            follow.controlIndex = i;
+            follow.realButton = true;
         }
     }
 

@@ -58,6 +58,7 @@ public static class LevelInterface
             .loadingScreen = loading;
         Button(scene, "Menu", frame, "menu_main", new Vector2(0, -165), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
             .loadingScreen = loading;
+        SettingsScreens.InLevel(scene, canvas, frame, SortOrder + 10);
         dialog.SetActive(false);
         return dialog;
     }

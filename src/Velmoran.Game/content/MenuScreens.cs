@@ -10,7 +10,8 @@ namespace Velmoran.Game.Content;
 
 /// <summary>
 /// The menu's screens beyond the main menu: the stats screen (agility and strength with their
-/// upgrades, and the hero's numbers) and the skills screen (eight cards to learn). Each is a
+/// upgrades, and the hero's numbers), the skills screen (eight cards to learn) and the settings
+/// screen (<see cref="SettingsScreens"/>). Each is a
 /// menu panel that slides in from the main menu and back, framed over the whole view.
 /// </summary>
 public static class MenuScreens
@@ -44,6 +45,7 @@ public static class MenuScreens
         var skills = SkillsScreen(scene, root, main);
         Opener(scene, main, "Stats", "menu_stats", new Vector2(-330, -255), main, stats);
         Opener(scene, main, "Skills", "menu_skills", new Vector2(0, -255), main, skills);
+        Opener(scene, main, "Settings", "menu_settings", new Vector2(330, -255), main, SettingsScreens.InMenu(scene, root, main));
     }
 
     /// <summary>A button of the main menu that steps forward to <paramref name="screen"/>.</summary>

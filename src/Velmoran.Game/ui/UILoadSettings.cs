@@ -28,6 +28,7 @@ public sealed class UILoadSettings : Behaviour
     protected override void Start()
     {
         GameTempSettings.loadSettings();
+        UILanguage.applyStored(gameObject.scene.Engine);
         GameTempSettings.settingsLoaded = true;
         settingsLoaded = true;
         soundPlayer = GetComponent<AudioSource>();

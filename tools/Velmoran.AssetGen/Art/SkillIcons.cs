@@ -1,7 +1,8 @@
 namespace Velmoran.AssetGen.Art;
 
 /// <summary>
-/// The eight skills' icons for the skills screen (ui/skills): 24-pixel pictures on a round
+/// The eight skills' icons for the skills screen (ui/skills), and the arrows of the controls
+/// editor's nudge buttons (ui/nudge). The skills' are 24-pixel pictures on a round
 /// stone badge, named after the skill they stand for. Each reads as its effect: an eye over a
 /// health bar, a split crate, a star-burst blade, a dodging shadow, a coin shower, a torch with
 /// a heart, a slowed spike and a flame melting a snowflake.
@@ -28,6 +29,18 @@ public static class SkillIcons
             sheet.Frame(Names[i], pm, Size / 2f, Size / 2f);
         }
         sheet.Write(output);
+
+        // The controls editor's nudge buttons: an arrow each way.
+        var nudge = new Sheet("ui/nudge");
+        foreach (var (name, dx, dy) in new[] { ("left", -1, 0), ("right", 1, 0), ("up", 0, -1), ("down", 0, 1) })
+        {
+            var pm = new Pixmap(16, 16);
+            (float X, float Y) At(float along, float across) => (8 + dx * along - dy * across, 8 + dy * along + dx * across);
+            pm.Polygon(P.Frost, At(6, 0), At(-1, -6), At(-1, -2.5f), At(-6, -2.5f), At(-6, 2.5f), At(-1, 2.5f), At(-1, 6));
+            pm.Outline(P.Ink);
+            nudge.Frame("arrow_" + name, pm, 8, 8);
+        }
+        nudge.Write(output);
     }
 
     /// <summary>The round dark stone every icon sits on, lit from above.</summary>
