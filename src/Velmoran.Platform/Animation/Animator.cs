@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Platform.Core;
 using Velmoran.Platform.Rendering;
 using Velmoran.Platform.UI;
 
@@ -72,6 +73,12 @@ public sealed class Animator : Core.Behaviour
 
     public string currentState { get; private set; } = "";
 
+    /// <summary>Told the name of every state the animator enters, as it enters it.</summary>
+    public event Action<Animator, string>? StateEntered;
+
+    // The state time up to which the state's events have been sent.
+    private float eventsSentTo;
+
     /// <summary>Seconds into the current state.</summary>
     public float stateTime { get; private set; }
 
@@ -141,6 +148,7 @@ public sealed class Animator : Core.Behaviour
         if (c == null || state == null) return;
         if (enteredOnFrame != Time.frameCount)
             stateTime += (unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * speed;
+        SendEvents();
         var transitions = c.Transitions;
         for (int i = 0; i < transitions.Count; i++)
         {
@@ -177,6 +185,9 @@ public sealed class Animator : Core.Behaviour
         currentState = target.name;
         stateTime = 0f;
         enteredOnFrame = started ? Time.frameCount : -1;
+        eventsSentTo = -1f;
+        StateEntered?.Invoke(this, target.name);
+        if (state == target) SendEvents();
         if (target.tween != null)
         {
             BindPose();
@@ -184,6 +195,31 @@ public sealed class Animator : Core.Behaviour
             entryValues[(int)TweenChannel.Scale] = appliedScale;
             entryValues[(int)TweenChannel.X] = appliedOffset.X;
             entryValues[(int)TweenChannel.Y] = appliedOffset.Y;
+        }
+    }
+
+    /// <summary>Sends the calls of the current state that fall after the last sent moment and
+    /// at or before its time now; a looping state's calls come again on every loop.</summary>
+    private void SendEvents()
+    {
+        var s = state;
+        if (s == null || s.events.Count == 0 || stateTime <= eventsSentTo) return;
+        float from = eventsSentTo, to = stateTime, length = s.length;
+        eventsSentTo = to;
+        bool loops = s.animation is { loop: true } && length > 0f;
+        int firstLoop = loops && from > 0f ? (int)(from / length) : 0;
+        int lastLoop = loops ? (int)(to / length) : 0;
+        for (int loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            var events = s.events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                float at = loop * length + events[i].time;
+                if (at <= from || at > to) continue;
+                gameObject.SendMessage(events[i].call);
+                // The call may have changed the state or destroyed the object.
+                if (state != s || destroyed) return;
+            }
         }
     }
 

@@ -95,6 +95,13 @@ public sealed class AnimatorController
     {
         [JsonPropertyName("animation")] public string? Animation { get; set; }
         [JsonPropertyName("tween")] public TweenJson? Tween { get; set; }
+        [JsonPropertyName("events")] public List<EventJson> Events { get; set; } = new();
+    }
+
+    private sealed class EventJson
+    {
+        [JsonPropertyName("time")] public float Time { get; set; }
+        [JsonPropertyName("call")] public string Call { get; set; } = "";
     }
 
     private sealed class TweenJson
@@ -146,7 +153,16 @@ public sealed class AnimatorController
         foreach (var flag in file.Flags) controller.AddFlag(flag);
         try
         {
-            foreach (var (stateName, s) in file.States) controller.AddState(ReadState(controller, stateName, s));
+            foreach (var (stateName, s) in file.States)
+            {
+                var state = controller.AddState(ReadState(controller, stateName, s));
+                foreach (var e in s.Events)
+                {
+                    if (e.Call.Length == 0 || !float.IsFinite(e.Time) || e.Time < 0)
+                        throw new ArgumentException($"animator {controller.name}: state {stateName} has an event without a call or with a bad time");
+                    state.AddEvent(e.Time, e.Call);
+                }
+            }
             foreach (var t in file.Transitions) controller.AddTransition(t.From, t.To, t.When, t.ExitTime);
         }
         catch (ArgumentException e)
@@ -217,9 +233,27 @@ public sealed class AnimatorState
     public SpriteAnimation? animation { get; }
     public StateTween? tween { get; }
 
+    private readonly List<AnimationEvent> eventList = new();
+
+    /// <summary>The calls the state makes to its object as it plays, by time.</summary>
+    public IReadOnlyList<AnimationEvent> events => eventList;
+
+    /// <summary>At <paramref name="time"/> seconds into the state (0: as it is entered) the
+    /// animator sends <paramref name="call"/> to every behaviour of its object that has that
+    /// operation; a looping state calls again on every loop.</summary>
+    public AnimatorState AddEvent(float time, string call)
+    {
+        int at = eventList.FindIndex(e => e.time > time);
+        eventList.Insert(at < 0 ? eventList.Count : at, new AnimationEvent(time, call));
+        return this;
+    }
+
     /// <summary>Seconds of one play-through: the animation's frames, the tween's duration, or 0.</summary>
     public float length => animation?.duration ?? tween?.duration ?? 0f;
 }
+
+/// <summary>A call an animation makes to its object at a moment of a state.</summary>
+public readonly record struct AnimationEvent(float time, string call);
 
 /// <summary>What a tween state drives. Channels the state leaves out keep their last value.</summary>
 public enum TweenChannel { Alpha, Scale, X, Y }

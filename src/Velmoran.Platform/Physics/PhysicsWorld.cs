@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld
         dirtyBodies.Clear();
         for (int i = 0; i < dirtyColliders.Count; i++) SyncCollider(dirtyColliders[i]);
         dirtyColliders.Clear();
+        SyncJoints();
     }
 
     private static AetherBodyType ToAether(BodyType t) => t switch
@@ -263,6 +264,9 @@ public sealed partial class PhysicsWorld
         rb.syncedAngle = angle;
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
+        // A hinge waiting for this body can be made now.
+        for (int i = 0; i < hinges.Count; i++)
+            if (hinges[i].joint == null) JointChanged(hinges[i]);
         return body;
     }
 
@@ -285,6 +289,7 @@ public sealed partial class PhysicsWorld
             Queue(c);
         }
         if (rb.body == null) return;
+        ForgetJointsOf(rb.body);
         world.Remove(rb.body);
         rb.body = null;
         int at = rb.listIndex;
