@@ -35,6 +35,13 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private WorldRenderer? world;
     private InterfaceRenderer? ui;
+    private TextRenderer? text;
+    /// <summary>The scene a load holds back, whose images and sounds are being read ahead.</summary>
+    private Scene? incoming;
+    private Scene? justBuilt;
+    private readonly HashSet<string> incomingImages = new();
+    private readonly HashSet<AudioClip> incomingSounds = new();
+    private readonly Queue<AudioClip> soundsAhead = new();
     private KeyboardState lastKeyboard;
     private Point windowedSize = new(StartWidth, StartHeight);
     private bool applyingSize;
@@ -42,6 +49,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     /// (it would press the focused menu button) until it is let go.</summary>
     private bool hideEnter;
     private FramePacer? pacer;
+    private long frameStart;
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
     /// <summary>The game as players run it: the engine, its log file in the data folder, the
@@ -72,7 +80,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => latch.KeyDown(e.Key);
         Deactivated += (_, _) => { engine.Input.ReleaseAll(); latch.Clear(); };
-        engine.SceneChanged += _ => textures?.Clear();
+        engine.SceneChanged += OnSceneChanged;
     }
 
     public Engine Engine => engine;
@@ -83,7 +91,17 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>Bytes the last frame's drawing allocated on the main thread (0 in steady play).</summary>
     internal long LastDrawAllocations { get; private set; }
 
+    /// <summary>Main-thread time of the last frame, from the start of its update to the end of its
+    /// drawing (before the frame is shown and before any wait for the display).</summary>
+    internal TimeSpan LastFrameCost { get; private set; }
+
+    /// <summary>The part of <see cref="LastFrameCost"/> that stepped the game and read ahead for
+    /// the next scene, without the drawing.</summary>
+    internal TimeSpan LastUpdateCost { get; private set; }
+
     internal WorldRenderer? World => world;
+
+    internal TextureCache? Textures => textures;
 
     private static Engine CreateEngine()
     {
@@ -98,6 +116,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         engine.Audio = audio;
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
+        CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
         ReportScreen();
         base.Initialize();
     }
@@ -107,12 +126,14 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice, engine.Log);
         world = new WorldRenderer(GraphicsDevice, batch, textures);
-        ui = new InterfaceRenderer(batch, textures, new TextRenderer(engine.Assets, engine.Log, textures));
+        text = new TextRenderer(engine.Assets, engine.Log, textures);
+        ui = new InterfaceRenderer(batch, textures, text);
         engine.LoadScene(firstScene);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        frameStart = Stopwatch.GetTimestamp();
         var keyboard = Keyboard.GetState();
         bool altEnter = Pressed(keyboard, Keys.Enter) && (Held(keyboard, Keys.LeftAlt) || Held(keyboard, Keys.RightAlt));
         if (altEnter || Pressed(keyboard, Keys.F11)) ToggleFullScreen();
@@ -137,8 +158,11 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
         ReportScreen();
         float frameTime = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
+        long stepStart = Stopwatch.GetTimestamp();
         engine.Step(frameTime);
         (audio as DeviceAudioOutput)?.Update();
+        ReadAhead();
+        LastUpdateCost = Stopwatch.GetElapsedTime(stepStart);
         if (engine.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -154,8 +178,51 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         if (drewWorld) world!.Present();
         if (engine.HasScene) ui!.Draw(engine.Interface);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastFrameCost = Stopwatch.GetElapsedTime(frameStart);
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
+    }
+
+    /// <summary>While a load holds the next scene back (the bar filling behind closed curtains),
+    /// has its pictures decoded on worker threads and hands one to the GPU a frame, then reads
+    /// its sounds one a frame, so the switch-over and the new scene's first frames decode nothing
+    /// and every frame of the change stays short.</summary>
+    private void ReadAhead()
+    {
+        var next = engine.PendingScene;
+        if (next != null && next != incoming && textures != null && text != null)
+        {
+            // The frame that built it has had its share of work: reading starts on the next one.
+            if (next != justBuilt)
+            {
+                justBuilt = next;
+                return;
+            }
+            incoming = next;
+            incomingImages.Clear();
+            incomingSounds.Clear();
+            SceneContent.Collect(next, text, incomingImages, incomingSounds);
+            textures.ReadAhead(incomingImages);
+            soundsAhead.Clear();
+            foreach (var clip in incomingSounds) soundsAhead.Enqueue(clip);
+        }
+        if (textures?.LoadAhead() == true) return;
+        if (soundsAhead.TryDequeue(out var sound)) (audio as DeviceAudioOutput)?.Preload(sound);
+    }
+
+    /// <summary>The new scene keeps the textures it shares with the last one; the rest are freed.</summary>
+    private void OnSceneChanged(Scene next)
+    {
+        if (textures == null || text == null) return;
+        if (next != incoming)
+        {
+            incomingImages.Clear();
+            incomingSounds.Clear();
+            SceneContent.Collect(next, text, incomingImages, incomingSounds);
+        }
+        textures.KeepOnly(incomingImages);
+        incoming = null;
+        soundsAhead.Clear();
     }
 
     /// <summary>After the frame is shown: where vsync does not hold, waits out the rest of the

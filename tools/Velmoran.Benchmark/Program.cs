@@ -29,6 +29,10 @@ double warmBuild = startup.Elapsed.TotalMilliseconds;
 Console.WriteLine($"start-up to the first menu frame: {coldStart:F0} ms (building the menu again: {warmBuild:F1} ms)");
 Console.WriteLine();
 
+// From the menu into level 11 the first time (its code runs for the first time), again, and back.
+SceneChanges.Measure(engine, "11", "11", GameSetup.FirstScene);
+Console.WriteLine();
+
 // The menu, idling: the torch-lit hall, flickering torches and embers, the buttons.
 FrameCost.Measure("menu, idle", engine, warmUp: 120, frames: 1200);
 

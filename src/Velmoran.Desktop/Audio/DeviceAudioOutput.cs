@@ -106,6 +106,13 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var instance) && instance.State == SoundState.Playing;
 
+    /// <summary>Reads a clip's samples ahead of its first play (the next scene's music, while the
+    /// curtains are closed), so starting it later costs no file read.</summary>
+    public void Preload(AudioClip clip)
+    {
+        if (!deviceLost) Effect(clip);
+    }
+
     /// <summary>Releases voices that have played out. Called once per frame.</summary>
     public void Update()
     {

@@ -38,6 +38,10 @@ public sealed partial class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The scene an asynchronous load has built and holds back until its switch-over
+    /// (hosts read ahead what it will need); null when none waits.</summary>
+    public Scene? PendingScene => pendingLoad?.built;
+
     /// <summary>Called when a new scene has replaced the old one (hosts drop scene-owned caches).</summary>
     public event Action<Scene>? SceneChanged;
 
