@@ -66,12 +66,44 @@ public static partial class InWindow
         script.Add((0.6, _ => { }));
         Click("Main_menu/Skills");
         Shot("skills", "Skills_screen");
+        int learnedCards = 0, otherCards = 0;
+        script.Add((0, _ =>
+        {
+            learnedCards = CardsOf(shots["skills"], engine, Game.UI.UISkill.LearnedCard);
+            otherCards = CardsOf(shots["skills"], engine, Game.UI.UISkill.UnlearnedCard);
+        }));
         Click("Skills_screen/Back");
         script.Add((0.6, _ => { }));
         Click("Main_menu/Settings");
         Shot("settings", "Settings_screen");
         Click("Settings_screen/No_changes/Controls");
+        script.Add((0.6, _ => { }));
+        // The jump control dragged up and to the left with the mouse held down.
+        Vector2 jumpFrom = default;
+        Point grab = default;
+        script.Add((0.1, game =>
+        {
+            var copy = engine.Scene.FindIncludingInactive("Controls_editor")!.FindChild("Jump_copy")!.GetComponent<RectTransform>()!;
+            jumpFrom = copy.anchoredPosition;
+            var bounds = game.Window.ClientBounds;
+            grab = new Point(bounds.X + (int)copy.screenRect.center.X, bounds.Y + (int)copy.screenRect.center.Y);
+            Press(game, devices, engine, "Controls_editor/Jump_copy", down: true);
+        }));
+        for (int i = 1; i <= 8; i++)
+        {
+            int step = i;
+            script.Add((0.03, _ => devices.MoveTo(grab.X - 25 * step, grab.Y - 15 * step)));
+        }
+        script.Add((0.1, _ => devices.Button(down: false)));
         Shot("controls", "Controls_editor");
+        Vector2 jumpTo = default;
+        script.Add((0.1, _ => jumpTo = engine.Scene.FindIncludingInactive("Controls_editor")!.FindChild("Jump_copy")!.GetComponent<RectTransform>()!.anchoredPosition));
+        Click("Controls_editor/Changes/Cancel");
+        Click("Controls_editor/No_changes/Back");
+        script.Add((0.5, _ => { }));
+        Click("Settings_screen/Display/Mode");
+        bool fullScreen = false;
+        script.Add((1.5, _ => fullScreen = engine.Screen.fullScreen));
 
         int next = 0;
         double at = 0;
@@ -88,6 +120,14 @@ public static partial class InWindow
         });
 
         Assert.Equal(script.Count, next);
+        // The drag moved the copy by the mouse's way in interface units (the editor's canvas is
+        // 720 units high), and the display option went fullscreen and wrote it down.
+        var scale = 720f / shots["controls"].height;
+        Assert.InRange(jumpTo.X - jumpFrom.X, -200 * scale - 30, -200 * scale + 30);
+        Assert.InRange(jumpTo.Y - jumpFrom.Y, 120 * scale - 30, 120 * scale + 30);
+        Assert.True(fullScreen, "the display option switched to fullscreen");
+        Assert.True(engine.SaveFolder.Exists(Game.Progress.DisplaySettings.displayFile));
+        Assert.True(Game.Progress.DisplaySettings.load(engine.SaveFolder));
         foreach (var (name, shot) in shots)
         {
             TestPng.Write(ShotPath($"screen_{name}_{code}"), shot.width, shot.height, shot.pixels);
@@ -102,8 +142,7 @@ public static partial class InWindow
             Assert.True(fire > 200, $"the {name} screen's title is drawn ({fire} fire pixels)");
         }
         // Two cards show the learned colours, six the others.
-        Assert.Equal(2, CardsOf(shots["skills"], engine, Game.UI.UISkill.LearnedCard));
-        Assert.Equal(6, CardsOf(shots["skills"], engine, Game.UI.UISkill.UnlearnedCard));
+        Assert.Equal((2, 6), (learnedCards, otherCards));
     }
 
     private static void Press(VelmoranGame game, XInput devices, Engine engine, string path, bool down)

@@ -5,8 +5,8 @@ using Velmoran.Platform.Core;
 namespace Velmoran.Game.UI;
 
 /// <summary>
-/// The scene's music player: reads the settings file at start, starts its music, keeps the music
-/// at the chosen loudness and holds it while the game is paused (but not on the results of a
+/// The scene's music player: reads the settings file at start (and puts the stored language in
+/// force), starts its music, keeps the music at the chosen loudness and holds it while the game is paused (but not on the results of a
 /// finished level, nor behind the curtains of a load, which hold the level still with the same
 /// mark: the music plays on until the next scene takes over). The music fades in and out rather
 /// than cutting (see <see cref="MusicFade"/>).

@@ -177,6 +177,29 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Русский", GameTempSettings.UILanguage);
     }
 
+    [Fact]
+    public void The_keyboard_focus_reaches_the_rows_and_the_buttons_of_the_group_that_shows()
+    {
+        Open();
+        Press("Main_menu/Settings");
+        fixture.StepSeconds(0.5f);
+        var reached = new HashSet<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            fixture.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Tab, true);
+            fixture.Step();
+            fixture.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Tab, false);
+            fixture.Step();
+            var focus = fixture.Engine.Interface.focused;
+            if (focus != null) reached.Add(focus.gameObject.parent!.name + "/" + focus.gameObject.name);
+        }
+        Assert.Contains("Music/More", reached);
+        Assert.Contains("Language/Language_4", reached);
+        Assert.Contains("No_changes/Controls", reached);
+        Assert.Contains("No_changes/Back", reached);
+        Assert.DoesNotContain("Changes/Save", reached);
+    }
+
     // ---- controls editor -------------------------------------------------------------------
 
     private void OpenEditor()
