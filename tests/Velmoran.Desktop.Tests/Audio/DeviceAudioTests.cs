@@ -56,42 +56,55 @@ public sealed class DeviceAudioTests(HostEnvironment host) : IDisposable
         }
     }
 
-    /// <summary>The loudest sample OpenAL has written so far, as a fraction of full scale.</summary>
-    private float CapturedPeak()
+    /// <summary>What OpenAL has written so far: the first channel's samples, as fractions of full
+    /// scale, and the sample rate.</summary>
+    private (float[] Samples, int Rate) Captured()
     {
-        if (!File.Exists(host.AudioCapture)) return 0f;
+        if (!File.Exists(host.AudioCapture)) return ([], 1);
         byte[] bytes;
         using (var f = new FileStream(host.AudioCapture, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
             bytes = new byte[f.Length];
             f.ReadExactly(bytes);
         }
-        int at = 12, bits = 16, format = 1;
+        int at = 12, bits = 16, format = 1, channels = 1, rate = 1;
         while (at + 8 <= bytes.Length)
         {
             var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4));
             if (id == "fmt ")
             {
-                format = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 8));
+                format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 8));
+                channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 10));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 12));
                 bits = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 22));
-                if (format == 0xFFFE) format = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 32));
+                // WAVE_FORMAT_EXTENSIBLE: the sub-format's first two bytes are the format code.
+                if (format == 0xFFFE) format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 32));
             }
             if (id == "data") { at += 8; break; }
             at += 8 + size;
         }
-        float peak = 0f;
-        for (int i = at; i + bits / 8 <= bytes.Length; i += bits / 8)
+        int frame = bits / 8 * channels;
+        var samples = new float[Math.Max(0, (bytes.Length - at) / frame)];
+        for (int n = 0; n < samples.Length; n++)
         {
-            float v = bits switch
+            int i = at + n * frame;
+            samples[n] = bits switch
             {
                 8 => (bytes[i] - 128) / 128f,
                 16 => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i)) / 32768f,
                 32 when format == 3 => BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(i)),
                 _ => BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i)) / 2147483648f,
             };
-            peak = Math.Max(peak, Math.Abs(v));
         }
+        return (samples, rate);
+    }
+
+    /// <summary>The loudest sample OpenAL has written so far, as a fraction of full scale.</summary>
+    private float CapturedPeak()
+    {
+        float peak = 0f;
+        foreach (var v in Captured().Samples) peak = Math.Max(peak, Math.Abs(v));
         return peak;
     }
 
@@ -140,5 +153,56 @@ public sealed class DeviceAudioTests(HostEnvironment host) : IDisposable
         }
         Assert.Equal(2, log.Lines.Count);
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+    }
+
+    [WindowFact]
+    public void Music_paused_fades_out_on_the_device_instead_of_cutting()
+    {
+        using var output = DeviceAudioOutput.Open(new Assets(root, log), log);
+        var engine = new Platform.Core.Engine(root, root) { Audio = output };
+        engine.Log.WriteToConsole = false;
+        var music = engine.CreateScene("music").CreateObject("Music").AddComponent<AudioSource>();
+        music.clip = new AudioClip(Tone("music.wav", 0.5f));
+        music.loop = true;
+        music.fade = 0.4f;
+        music.volume = 1f;
+        void Run(double seconds)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var last = clock.Elapsed;
+            while (clock.Elapsed.TotalSeconds < seconds)
+            {
+                Thread.Sleep(5);
+                var now = clock.Elapsed;
+                engine.Step((float)(now - last).TotalSeconds);
+                last = now;
+                FrameworkDispatcher.Update();
+                output.Update();
+            }
+        }
+
+        music.Play();
+        Run(0.8);
+        int pausedAt = Captured().Samples.Length;
+        music.Pause();
+        Run(1.2);
+        var (samples, rate) = Captured();
+
+        // The level of each 20 ms from the pause on, against the music's level before it.
+        int window = rate / 50;
+        float Level(int from)
+        {
+            double sum = 0;
+            for (int i = from; i < from + window; i++) sum += samples[i] * samples[i];
+            return (float)Math.Sqrt(sum / window);
+        }
+        float full = Level(pausedAt - 4 * window);
+        var levels = new List<float>();
+        for (int at = pausedAt; at + window <= samples.Length; at += window) levels.Add(Level(at) / full);
+        string seen = string.Join(" ", levels.Select(l => l.ToString("F2")));
+        Assert.True(full > 0.2f, $"the music played ({full:F2})");
+        Assert.True(levels.Count(l => l is > 0.15f and < 0.85f) >= 8, $"the music faded over several frames: {seen}");
+        Assert.True(levels[^5..].All(l => l < 0.02f), $"and fell silent: {seen}");
+        Assert.False(output.IsPlaying(1));
     }
 }
