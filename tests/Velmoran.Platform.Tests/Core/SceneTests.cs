@@ -182,12 +182,17 @@ public class SceneTests
         f.Engine.RegisterScene("11", s => s.CreateObject("level").AddComponent(new Journal { journal = journal }));
         f.Step();
         var load = f.Engine.LoadSceneAsync("11");
+        Assert.Null(f.Engine.PendingScene);
         f.Step(5);
         Assert.Equal(0.9f, load.progress);
         Assert.False(load.isDone);
         Assert.Equal("test", f.Engine.Scene.name);
+        var waiting = f.Engine.PendingScene;
+        Assert.NotNull(waiting?.FindIncludingInactive("level"));   // built, for the host to read ahead
         load.allowSceneActivation = true;
         f.Step();
+        Assert.Same(waiting, f.Engine.Scene);
+        Assert.Null(f.Engine.PendingScene);
         Assert.True(load.isDone);
         Assert.Equal(1f, load.progress);
         Assert.Equal("11", f.Engine.Scene.name);
