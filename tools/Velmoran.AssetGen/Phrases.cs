@@ -35,6 +35,8 @@ public static class Phrases
         difficulty_title | Choose your path | Wähle deinen Weg | Choisis ta voie | Elige tu camino | Выбери свой путь
         difficulty_easy | Wanderer (easy) | Wanderer (leicht) | Voyageur (facile) | Viajero (fácil) | Странник (легко)
         difficulty_normal | Torch-bearer (normal) | Fackelträger (normal) | Porte-flambeau (normal) | Portador de la antorcha (normal) | Факелоносец (обычно)
+        difficulty_easy_info | Foes hit softer and fall sooner; treasure is rarer. | Feinde schlagen sanfter und fallen schneller; Schätze sind seltener. | Les ennemis frappent moins fort et tombent plus vite ; les trésors sont plus rares. | Los enemigos golpean menos y caen antes; el botín escasea. | Враги бьют слабее и падают быстрее; сокровищ меньше.
+        difficulty_normal_info | Foes at full strength, and the treasure they guard. | Feinde in voller Stärke, und die Schätze, die sie hüten. | Des ennemis à pleine force, et les trésors qu'ils gardent. | Enemigos con toda su fuerza, y el botín que guardan. | Враги в полную силу и сокровища, что они стерегут.
         dialog_yes | Yes | Ja | Oui | Sí | Да
         dialog_no | No | Nein | Non | No | Нет
         dialog_ok | OK | OK | OK | Vale | ОК
@@ -52,6 +54,7 @@ public static class Phrases
         results_title | Level complete | Level geschafft | Niveau terminé | Nivel completado | Уровень пройден
         results_coins | Coins found | Gefundene Münzen | Pièces trouvées | Monedas encontradas | Найдено монет
         results_torches | Torches lit | Entzündete Fackeln | Torches allumées | Antorchas encendidas | Зажжено факелов
+        results_total | Coins in the bank | Münzen im Beutel | Pièces en réserve | Monedas guardadas | Монет в запасе
         results_next | Next level | Nächstes Level | Niveau suivant | Siguiente nivel | Следующий уровень
         results_reward | Watch a video for 5 coins | Video ansehen für 5 Münzen | Regarde une vidéo pour 5 pièces | Mira un vídeo y gana 5 monedas | Посмотри видео и получи 5 монет
         levels_title | Choose a level | Wähle ein Level | Choisis un niveau | Elige un nivel | Выбери уровень
@@ -61,6 +64,7 @@ public static class Phrases
         stage_3 | Castle Velmoran | Burg Velmoran | Le château de Velmoran | El castillo de Velmoran | Замок Велморан
         stage_unlock | Open the stage | Abschnitt öffnen | Ouvrir la région | Abrir la región | Открыть этап
         stage_torches_needed | Torches needed | Benötigte Fackeln | Torches nécessaires | Antorchas necesarias | Нужно факелов
+        stage_torches_lit | Torches lit so far | Bisher entzündet | Allumées jusqu'ici | Encendidas hasta ahora | Зажжено пока
         shop_title | Trader | Händler | Marchand | Mercader | Торговец
         shop_greeting | Light for the road? Potions, fresh from the brew. | Licht für den Weg? Tränke, frisch gebraut. | De la lumière pour la route ? Des potions toutes fraîches. | ¿Luz para el camino? Pociones recién hechas. | Свет в дорогу? Зелья, только что сварены.
         shop_health_potion | Health potion | Heiltrank | Potion de soin | Poción de salud | Зелье здоровья

@@ -38,6 +38,7 @@ foreach (var step in what)
             Interface.Build(output);
             SkillIcons.Build(output);
             WindowIcon.Build(output);
+            HudArt.Build(output);
             Backgrounds.Build(output);
             Scenery.Build(output);
             Tiles.Build(output, Tiles.Cave);
