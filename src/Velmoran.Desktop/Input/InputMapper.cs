@@ -32,6 +32,7 @@ internal sealed class InputMapper
         (Buttons.DPadUp, GameKeys.Up), (Buttons.DPadDown, GameKeys.Down),
         (Buttons.A, GameKeys.Jump), (Buttons.X, GameKeys.Attack), (Buttons.Y, GameKeys.Skill),
         (Buttons.B, GameKeys.Action), (Buttons.Start, GameKeys.Back), (Buttons.Back, GameKeys.Back),
+        (Buttons.LeftShoulder, GameKeys.HealthPotion), (Buttons.RightShoulder, GameKeys.ManaPotion),
     ];
 
     private enum Finger : byte { Free, Down, Released }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml;
 using Velmoran.Platform.Content;
+using Velmoran.Platform.Content.Tiled;
 using Velmoran.Platform.Diagnostics;
 
 namespace Velmoran.Game.Content;
@@ -29,6 +30,7 @@ public sealed class LevelCatalogue
     public static readonly IReadOnlySet<string> MapProperties = new HashSet<string> { "stage", "darkness", "music", "nextLevel", "loadNextLevel" };
 
     private readonly List<LevelEntry> levels = new();
+    private readonly Dictionary<int, int> torchCounts = new();
 
     public IReadOnlyList<LevelEntry> Levels => levels;
 
@@ -36,6 +38,39 @@ public sealed class LevelCatalogue
 
     /// <summary>Whether a number names a level of the game's scheme: stage × 10 + 1..8.</summary>
     public static bool IsLevelNumber(int number) => number / 10 is >= 1 and <= Stages && number % 10 is >= 1 and <= LevelsPerStage;
+
+    /// <summary>The number of the <paramref name="index"/>th level (1 to 8) of <paramref name="stage"/> (1 to 3).</summary>
+    public static int Number(int stage, int index) => stage * 10 + index;
+
+    /// <summary>A level's short name as the player reads it: stage and place, "2-3" for level 23.</summary>
+    public static string ShortName(int number) =>
+        (number / 10).ToString(CultureInfo.InvariantCulture) + "-" + (number % 10).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level whose end unlocks the fire skill: the last level of the first stage.</summary>
+    public static int SkillUnlockLevel => Number(1, LevelsPerStage);
+
+    /// <summary>How many torches a level's map places (objects of the kind Torch): what its
+    /// torch icons count up to. Read from the map the first time it is asked; 0 for a level the
+    /// game does not have or a map that cannot be read.</summary>
+    public int TorchCount(int number)
+    {
+        if (torchCounts.TryGetValue(number, out int known)) return known;
+        int count = 0;
+        if (Find(number) is { } entry)
+        {
+            try
+            {
+                foreach (var o in TiledReader.Load(entry.mapPath).objects)
+                    if (o.type == nameof(LevelObjects.Torch)) count++;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or XmlException or UnauthorizedAccessException)
+            {
+                count = 0;
+            }
+        }
+        torchCounts[number] = count;
+        return count;
+    }
 
     public static LevelCatalogue Read(Assets assets, Log log)
     {

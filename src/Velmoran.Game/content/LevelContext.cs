@@ -20,4 +20,7 @@ public sealed class LevelContext
 
     public Movement? hero;
     public MainCamera? camera;
+
+    /// <summary>The results dialog, once the interface is built: what the end sign opens.</summary>
+    public Platform.Core.GameObject? resultsDialog;
 }

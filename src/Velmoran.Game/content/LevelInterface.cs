@@ -34,6 +34,7 @@ public static class LevelInterface
             context.hero.dieHeroMenu = deathMenu;
             context.hero.settingsLevel = settings;
         }
+        LevelHud.Build(scene, canvas, context, settings, loading, deathMenu);
     }
 
     private static void PauseButton(Scene scene, GameObject canvas, LevelContext context)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
 
@@ -37,7 +38,7 @@ public sealed partial class Movement
     public IEnumerator afterAttackDelay()
     {
         float delay = hero!.attackSpeed + (isFrozen ? FrozenExtraDelay : 0f);
-        attackTimer.SendMessage("startTimer", delay + 0.34f);
+        attackTimer?.GetComponent<UIAttackTimer>()?.startTimer(delay + 0.34f);
         yield return SwingWindUp;
         weaponHitBox?.activateWeapon(true);
         yield return SwingHitWindow;

@@ -40,7 +40,7 @@ public sealed partial class Movement
         }
         hero.health = MathF.Max(hero.health - damage, 0f);
         CameraShake.Of(scene)?.ShakeOnce(5f, 1f, 0.1f, 0.2f);
-        healthBar.SendMessage("updateHealthbar");
+        healthBar?.GetComponent<HealthBar>()?.updateHealthbar();
         if (takingDamageHandle != null)
         {
             StopRoutine(takingDamageHandle);
@@ -121,7 +121,7 @@ public sealed partial class Movement
     {
         _ = direction;
         StopRoutine(getCursedHandle);
-        poisonSlider.SendMessage("startTimer", CurseTimerBar);
+        poisonSlider?.GetComponent<UICurse>()?.startTimer(CurseTimerBar);
         curseTimer = 0;
         isCursed = true;
         getCursedHandle = StartRoutine(getCursed());
@@ -152,7 +152,7 @@ public sealed partial class Movement
     {
         StopRoutine(getFrozenHandle);
         if (GameTempData.skillNoFreeze.status) return;
-        freezeSlider.SendMessage("startTimer", FreezeTimerBar);
+        freezeSlider?.GetComponent<UICurse>()?.startTimer(FreezeTimerBar);
         freezeTimer = 0;
         isFrozen = true;
         SetFlag("isCursed", true);
@@ -180,7 +180,7 @@ public sealed partial class Movement
         hero.health += health;
         soundsController?.PlayOneShot(soundHeal, GameTempSettings.UIEffectsLoudness);
         if (hero.health > hero.maxHealth) hero.health = hero.maxHealth;
-        healthBar.SendMessage("updateHealthbar");
+        healthBar?.GetComponent<HealthBar>()?.updateHealthbar();
     }
 
     /// <summary>A picked-up coin: counts for this hero and for the level's gained coins.</summary>
@@ -189,7 +189,7 @@ public sealed partial class Movement
         if (hero == null) return;
         hero.coins += coins;
         GameTempData.setGainedCoins(coins);
-        coinsCounter.SendMessage("updateCoins");
+        coinsCounter?.GetComponent<CoinsCounter>()?.updateCoins();
     }
 
     public int getCoins() => hero?.coins ?? 0;

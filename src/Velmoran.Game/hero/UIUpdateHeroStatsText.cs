@@ -1,4 +1,5 @@
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
 
 namespace Velmoran.Game.Heroes;
@@ -28,6 +29,6 @@ public sealed class UIUpdateHeroStatsText : Behaviour
         hero.attackPower = strengthInfo.statSecond;
         hero.attackSpeed = AttackDelayBase - agilityInfo.statPrimary;
         hero.movementSpeed = agilityInfo.statSecond;
-        heroStats!.healthBar.SendMessage("updateHealthbar");
+        heroStats!.healthBar?.GetComponent<HealthBar>()?.updateHealthbar();
     }
 }

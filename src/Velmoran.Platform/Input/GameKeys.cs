@@ -14,6 +14,10 @@ public static class GameKeys
     public const Keys Action = Keys.LeftShift;
     /// <summary>Casts the fire skill on a keyboard or gamepad, where there is no touch button to press.</summary>
     public const Keys Skill = Keys.Q;
+    /// <summary>Drinks a health potion, as the potion button does.</summary>
+    public const Keys HealthPotion = Keys.D1;
+    /// <summary>Drinks a mana potion, as the mana potion button does.</summary>
+    public const Keys ManaPotion = Keys.D2;
     /// <summary>Pause in a level, back in the menus.</summary>
     public const Keys Back = Keys.Escape;
 }

@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
@@ -39,11 +40,13 @@ public sealed class CombatTests : IDisposable
         GameTempData.agilityLevel = agility;
         f.Stats.updateStats();
         f.Movement.isFrozen = frozen;
-        var timer = f.Receiver("AttackTimer");
-        f.Movement.attackTimer = timer.gameObject;
+        f.Hud();
+        var timer = f.Scene.FindIncludingInactive("Attack_timer")!.GetComponent<UIAttackTimer>()!;
 
         f.Tap(Keys.LeftControl);
-        Assert.Equal([$"startTimer {delay + 0.34f:0.##}"], timer.calls);
+        // The cool-down bar shows for the recovery and the swing's last 0.34 s.
+        Assert.True(timer.gameObject.activeSelf);
+        Assert.Equal(delay + 0.34f, timer.timer, 5);
         Assert.True(f.Movement.isAttacking);
         Assert.False(f.Movement.canAttack);
         Assert.False(f.Movement.canSkill);

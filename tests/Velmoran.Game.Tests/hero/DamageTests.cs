@@ -25,15 +25,14 @@ public sealed class DamageTests : IDisposable
     [InlineData(10f, 0f)]
     public void A_blow_takes_health_down_to_nothing_and_health_zero_is_death(float damage, float left)
     {
-        var bar = f.Receiver("HealthBar");
-        f.Movement.healthBar = bar.gameObject;
+        f.Hud();
 
         f.Movement.getDamage(damage, false);
 
         Assert.Equal(left, f.Record.health);
         Assert.Equal(left == 0f, f.Movement.isDying);
         Assert.Equal(left == 0f, GameTempSettings.gameIsPaused);
-        Assert.Equal(["updateHealthbar"], bar.calls);
+        Assert.Equal(FormattableString.Invariant($"{left:0.#} / 3"), f.TextOf("HpText"));
     }
 
     [Fact]
@@ -118,14 +117,16 @@ public sealed class DamageTests : IDisposable
     [Fact]
     public void A_curse_deals_one_damage_three_and_six_seconds_after_the_last_poisoning()
     {
-        var slider = f.Receiver("PoisonSlider");
-        f.Movement.poisonSlider = slider.gameObject;
+        f.Hud();
+        var timer = f.Scene.FindIncludingInactive("Poison_timer")!.GetComponent<UICurse>()!;
         f.Record.health = f.Record.maxHealth = 10f;
 
         f.Movement.poisonHero(1);
         f.StepSeconds(2f);
         f.Movement.poisonHero(-1);
-        Assert.Equal(["startTimer 6", "startTimer 6"], slider.calls);
+        // The poison timer shows, started over for the six seconds of the new curse.
+        Assert.True(timer.gameObject.activeSelf);
+        Assert.Equal((6f, 0f), (timer.timer, timer.currentTimer));
         f.StepSeconds(2.9f);
         Assert.Equal(10f, f.Record.health);
         f.StepSeconds(0.2f);
@@ -143,8 +144,8 @@ public sealed class DamageTests : IDisposable
     [Fact]
     public void A_freeze_lasts_eight_seconds_from_the_last_freezing_hit()
     {
-        var slider = f.Receiver("FreezeSlider");
-        f.Movement.freezeSlider = slider.gameObject;
+        f.Hud();
+        var timer = f.Scene.FindIncludingInactive("Freeze_timer")!.GetComponent<UICurse>()!;
 
         f.Movement.freezeHero();
         f.StepSeconds(3f);
@@ -156,21 +157,23 @@ public sealed class DamageTests : IDisposable
         f.StepSeconds(0.2f);
         Assert.False(f.Movement.isFrozen);
         Assert.False(Body.GetBool("isCursed") || Legs.GetBool("isCursed"));
-        Assert.Equal(["startTimer 8", "startTimer 8"], slider.calls);
+        // The freeze timer ran the eight seconds from the second hit and has hidden itself.
+        Assert.Equal(8f, timer.timer);
+        Assert.False(timer.gameObject.activeSelf);
     }
 
     [Fact]
     public void The_no_freeze_skill_leaves_the_hero_untouched_by_freezing_hits()
     {
         GameTempData.skillNoFreeze.status = true;
-        var slider = f.Receiver("FreezeSlider");
-        f.Movement.freezeSlider = slider.gameObject;
+        f.Hud();
+        var timer = f.Scene.FindIncludingInactive("Freeze_timer")!.GetComponent<UICurse>()!;
 
         f.Movement.freezeHero();
 
         Assert.False(f.Movement.isFrozen);
         Assert.False(Body.GetBool("isCursed"));
-        Assert.Empty(slider.calls);
+        Assert.False(timer.gameObject.activeSelf, "no freeze timer shows");
     }
 
     [Fact]
@@ -212,8 +215,7 @@ public sealed class DamageTests : IDisposable
     [Fact]
     public void Coins_count_for_the_hero_and_the_level_and_redraw_the_counter()
     {
-        var counter = f.Receiver("CoinsCounter");
-        f.Movement.coinsCounter = counter.gameObject;
+        f.Hud();
 
         f.Movement.addCoins(3);
         f.Movement.addCoins(2);
@@ -221,7 +223,7 @@ public sealed class DamageTests : IDisposable
         Assert.Equal(5, f.Movement.getCoins());
         Assert.Equal(5, GameTempData.getGainedCoins());
         Assert.Equal(0, GameTempData.getCoins());
-        Assert.Equal(["updateCoins", "updateCoins"], counter.calls);
+        Assert.Equal("x5", f.TextOf("CoinText"));
     }
 
     [Fact]

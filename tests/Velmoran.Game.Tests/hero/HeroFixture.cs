@@ -7,6 +7,7 @@ using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
+using Velmoran.Platform.UI;
 
 namespace Velmoran.Game.Tests.Heroes;
 
@@ -78,6 +79,18 @@ internal sealed class HeroFixture : IDisposable
         return item;
     }
 
+    /// <summary>The level's heads-up display wired to this hero, started.</summary>
+    public void Hud()
+    {
+        var canvas = Scene.CreateObject("Level_hud");
+        canvas.AddComponent<Canvas>();
+        LevelHud.Display(Scene, canvas, Movement, torches: 0);
+        Step();
+    }
+
+    /// <summary>The text of the label on the object named <paramref name="name"/> (shown or not).</summary>
+    public string TextOf(string name) => Scene.FindIncludingInactive(name)!.GetComponent<Text>()!.text;
+
     public void Dispose()
     {
         GameTempData.restoreDefaults();
@@ -85,14 +98,11 @@ internal sealed class HeroFixture : IDisposable
     }
 }
 
-/// <summary>Stands in for the interface pieces the hero talks to: records every call.</summary>
+/// <summary>Stands in for the advert button the hero talks to: records every call.</summary>
 internal sealed class Recorder : Behaviour
 {
     public readonly List<string> calls = new();
 
-    public void updateHealthbar() => calls.Add("updateHealthbar");
-    public void updateCoins() => calls.Add("updateCoins");
-    public void startTimer(float timer) => calls.Add($"startTimer {timer:0.##}");
     public void activateResults(bool status) => calls.Add($"activateResults {status}");
 }
 

@@ -39,14 +39,15 @@ public sealed class HeroStatsTests : IDisposable
     [Fact]
     public void Reapplying_the_stats_refills_health_and_redraws_the_health_bar()
     {
-        var bar = f.Receiver("HealthBar");
-        f.Movement.healthBar = bar.gameObject;
+        f.Hud();
         f.Record.health = 1f;
+        f.Movement.restoreHealth(0);
+        Assert.Equal("1 / 3", f.TextOf("HpText"));
 
         f.Stats.updateStats();
 
         Assert.Equal(3f, f.Record.health);
-        Assert.Equal(["updateHealthbar"], bar.calls);
+        Assert.Equal("3 / 3", f.TextOf("HpText"));
     }
 
     [Fact]

@@ -1,0 +1,296 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Game.Heroes;
+using Velmoran.Game.UI;
+using Velmoran.Platform.Core;
+using Velmoran.Platform.UI;
+using static Velmoran.Game.Content.InterfaceKit;
+
+namespace Velmoran.Game.Content;
+
+/// <summary>
+/// The heads-up display of a level, on a canvas of its own under the level's dialogs: health bar
+/// with its numbers, the attack cool-down, the poison and freeze timers, the coins found and
+/// banked, the potion buttons, the level's title and its torches. Also the results dialog that the
+/// end sign opens, and the advert offers of the death and results dialogs, which show only while
+/// an advert can be offered. Wires the hero's references to the pieces it drives.
+/// </summary>
+public static class LevelHud
+{
+    public const int SortOrder = LevelInterface.SortOrder - 5;
+    public const string HudAtlas = "ui/hud";
+
+    /// <summary>The results dialog's name; the end sign opens it.</summary>
+    public const string ResultsDialogName = "Level_results";
+
+    /// <summary>Where the advert developer's buttons go: inside these offers.</summary>
+    public const string ReviveOfferName = "Revive_offer";
+    public const string RewardOfferName = "Reward_offer";
+
+    /// <summary>Unlit torch icons are the lit picture, faint.</summary>
+    public static readonly Color UnlitTorch = new(255, 255, 255, 80);
+
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color Shade = new(12, 10, 14, 200);
+    private static readonly Color Dim = new(246, 222, 178, 170);
+
+    // The column at the top left: icons at the left edge, bars beside them.
+    private const float IconX = 60, BarLeft = 102, IconSize = 48;
+    private static readonly Vector2 BarSize = new(384, 60);
+    private static readonly Vector2 ThinBarSize = new(384, 24);
+    private static readonly Vector2 TimerSize = new(288, 24);
+    private static readonly Vector2 PotionSize = new(96, 96);
+
+    /// <param name="interfaceCanvas">The level interface's canvas, where the results dialog goes.</param>
+    /// <param name="deathMenu">The death dialog, which gets the revive offer.</param>
+    public static void Build(Scene scene, GameObject interfaceCanvas, LevelContext context, SettingsLevel settings,
+        GameObject loading, GameObject deathMenu)
+    {
+        int torches = scene.Engine.Service<LevelCatalogue>()?.TorchCount(context.level) ?? 0;
+        Display(scene, Canvas(scene, "Level_hud", SortOrder), context.hero, torches);
+        context.resultsDialog = Results(scene, interfaceCanvas, context, settings, loading, torches);
+        ReviveOffer(scene, deathMenu, settings);
+    }
+
+    // ---- the display -----------------------------------------------------------------------
+
+    /// <summary>The display on <paramref name="canvas"/>, its pieces handed to the hero that drives them.</summary>
+    internal static void Display(Scene scene, GameObject canvas, Movement? movement, int torches)
+    {
+        var hero = movement?.gameObject;
+        var healthBar = Health(scene, canvas, hero);
+        var attackTimer = AttackTimer(scene, canvas);
+        var coinsCounter = Coins(scene, canvas, hero);
+        var poison = StatusTimer(scene, canvas, "Poison_timer", "icon_poison", "bar_thin_poison", -222);
+        var freeze = StatusTimer(scene, canvas, "Freeze_timer", "icon_frost", "bar_thin_freeze", -282);
+        Potion(scene, canvas, "Health_potion", hero, health: true, new Vector2(BarLeft + BarSize.X + 90, -66));
+        Potion(scene, canvas, "Mana_potion", hero, health: false, new Vector2(BarLeft + BarSize.X + 210, -66));
+        Title(scene, canvas, torches);
+
+        if (movement != null)
+        {
+            movement.healthBar = healthBar;
+            movement.attackTimer = attackTimer;
+            movement.coinsCounter = coinsCounter;
+            movement.poisonSlider = poison;
+            movement.freezeSlider = freeze;
+        }
+    }
+
+    private static GameObject Health(Scene scene, GameObject canvas, GameObject? hero)
+    {
+        float y = -60;
+        Icon(scene, canvas, "Health_icon", SkinAtlas, "icon_heart", new Vector2(IconX, y), IconSize, Color.Red);
+        var frame = Rect(scene, "Health_frame", canvas, TopLeft, new Vector2(BarLeft + BarSize.X / 2, y), BarSize);
+        Skinned(frame, "bar_frame", Shade);
+        var bar = Rect(scene, "Health_bar", canvas, TopLeft, new Vector2(BarLeft + BarSize.X / 2, y), BarSize);
+        Skinned(bar, "bar_health", new Color(200, 40, 40));
+        // The numbers, over the bar and not cut by its fill.
+        var text = Label(scene, "HpText", bar, "", new Vector2(0, 2), BarSize - new Vector2(24, 0), 36);
+        text.color = Parchment;
+        bar.AddComponent<HealthBar>().Hero = hero;
+        return bar;
+    }
+
+    private static GameObject AttackTimer(Scene scene, GameObject canvas)
+    {
+        var timer = Rect(scene, "Attack_timer", canvas, TopLeft, new Vector2(BarLeft + ThinBarSize.X / 2, -108), ThinBarSize);
+        ThinBar(scene, timer, "bar_thin_attack", Gold);
+        timer.AddComponent<UIAttackTimer>();
+        timer.SetActive(false);
+        return timer;
+    }
+
+    private static GameObject Coins(Scene scene, GameObject canvas, GameObject? hero)
+    {
+        float y = -162;
+        Icon(scene, canvas, "Coins_icon", SkinAtlas, "icon_coin", new Vector2(IconX, y), IconSize, Gold);
+        var counter = Rect(scene, "Coins_counter", canvas, TopLeft, new Vector2(BarLeft + 60, y), new Vector2(120, 60));
+        var found = Label(scene, "CoinText", counter, "x0", Vector2.Zero, new Vector2(120, 60), 36, color: Gold);
+        found.alignment = TextAlign.Left;
+        counter.AddComponent<CoinsCounter>().Hero = hero;
+
+        // The bank beside it, quieter: what the found coins will join at the level's end.
+        var bank = Rect(scene, "Coins_total", canvas, TopLeft, new Vector2(BarLeft + 220, y), new Vector2(180, 60));
+        Label(scene, "Value", bank, "", Vector2.Zero, new Vector2(180, 60), 36, color: Dim).alignment = TextAlign.Left;
+        var total = bank.AddComponent<UICoinsUpdate>();
+        total.openSymbol = "(";
+        total.closeSymbol = ")";
+        return counter;
+    }
+
+    /// <summary>A status timer: its mark and a bar (the child "Slider"); hidden until struck.</summary>
+    private static GameObject StatusTimer(Scene scene, GameObject canvas, string name, string icon, string fill, float y)
+    {
+        var timer = Rect(scene, name, canvas, TopLeft, new Vector2(BarLeft + TimerSize.X / 2 - 42, y), new Vector2(TimerSize.X + 84, 60));
+        Icon(scene, timer, "Icon", HudAtlas, icon, new Vector2(-TimerSize.X / 2, 0), IconSize, Parchment, Centre);
+        var slider = Rect(scene, "Slider", timer, Centre, new Vector2(42, 0), TimerSize);
+        ThinBar(scene, slider, fill, Parchment);
+        timer.AddComponent<UICurse>();
+        timer.SetActive(false);
+        return timer;
+    }
+
+    /// <summary>A bar that fills from the left: a slider over a frame, whose "Fill" follows its value.</summary>
+    private static void ThinBar(Scene scene, GameObject go, string fill, Color plain)
+    {
+        var slider = go.AddComponent<Slider>();
+        slider.interactable = false;
+        var back = Stretch(scene, "Background", go);
+        HudImage(back, "bar_thin_frame", Shade);
+        var bar = Stretch(scene, Slider.FillName, go);
+        HudImage(bar, fill, plain);
+    }
+
+    /// <summary>A potion button: a flask full or empty, the count with its shadow, and the key
+    /// that drinks it written under it.</summary>
+    private static void Potion(Scene scene, GameObject canvas, string name, GameObject? hero, bool health, Vector2 at)
+    {
+        var go = Rect(scene, name, canvas, TopLeft, at, PotionSize);
+        Skinned(go, "button", Stone, blocksPointers: true);
+        var group = Group(go, alpha: 0f);
+        group.blocksRaycasts = false;
+        Icon(scene, go, "Empty", SkinAtlas, "icon_potion_empty", Vector2.Zero, 72, Parchment, Centre);
+        Icon(scene, go, "Full", SkinAtlas, health ? "icon_potion_health" : "icon_potion_mana", Vector2.Zero, 72,
+            health ? Color.Red : Color.Blue, Centre);
+        var corner = new Vector2(PotionSize.X / 2 - 18, -PotionSize.Y / 2 + 18);
+        Label(scene, "Shadow", go, "0", corner + new Vector2(3, -3), new Vector2(60, 40), 36, color: Ink);
+        Label(scene, "Value", go, "0", corner, new Vector2(60, 40), 36, color: Parchment);
+        var key = health ? Platform.Input.GameKeys.HealthPotion : Platform.Input.GameKeys.ManaPotion;
+        Label(scene, "Key", go, KeyName(key), new Vector2(0, -PotionSize.Y / 2 - 30), new Vector2(96, 40), 36, color: Dim);
+
+        var button = go.AddComponent<Button>();
+        // Arrow keys steer the hero here; the potion has its own key.
+        button.navigable = false;
+        var potion = go.AddComponent<PotionBtn>();
+        potion.hero = hero;
+        potion.healthPotion = health;
+        potion.manaPotion = !health;
+        button.onClick += potion.usePotion;
+    }
+
+    /// <summary>The key as printed on a keyboard: the number keys without their "D".</summary>
+    private static string KeyName(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        var name = key.ToString();
+        return name.Length == 2 && name[0] == 'D' && char.IsDigit(name[1]) ? name[1..] : name;
+    }
+
+    /// <summary>The level's title at the top centre and, under it, one torch per torch of the level.</summary>
+    private static void Title(Scene scene, GameObject canvas, int torches)
+    {
+        var title = Label(scene, "Level_title", canvas, "", new Vector2(0, -54), new Vector2(400, 84), 78, TitleFont, Gold, TopCentre);
+        title.gameObject.AddComponent<UILevelText>();
+        var row = TorchRow(scene, canvas, "Level_torches", new Vector2(0, -120), TopCentre, torches, "Torch");
+        row.AddComponent<UITorchesCount>();
+    }
+
+    /// <summary>A centred row of <paramref name="count"/> small torches, unlit as authored; the
+    /// first is named <paramref name="firstName"/>, where the counters take the lit colour from.</summary>
+    internal static GameObject TorchRow(Scene scene, GameObject parent, string name, Vector2 at, Vector2 anchor, int count,
+        string firstName, float iconHeight = 36)
+    {
+        float iconWidth = iconHeight * 2 / 3, step = iconWidth + 8;
+        var row = Rect(scene, name, parent, anchor, at, new Vector2(Math.Max(count * step, step), iconHeight));
+        for (int i = 0; i < count; i++)
+        {
+            var icon = Rect(scene, i == 0 ? firstName : firstName + "_" + (i + 1), row, Centre,
+                new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(iconWidth, iconHeight));
+            HudImage(icon, "torch_small", Gold).color = UnlitTorch;
+        }
+        return row;
+    }
+
+    // ---- dialogs -----------------------------------------------------------------------------
+
+    private static readonly Vector2 ResultsSize = new(900, 780);
+
+    /// <summary>The results of the level: coins found and banked, torches lit with the level's
+    /// torch row, and the way on (the next level when the game has it, a restart, the menu).</summary>
+    private static GameObject Results(Scene scene, GameObject canvas, LevelContext context, SettingsLevel settings,
+        GameObject loading, int torches)
+    {
+        var dialog = Dialog(scene, ResultsDialogName, canvas, "results_title", ResultsSize);
+        var frame = dialog.FindChild("Frame")!;
+        var panel = Stretch(scene, "Result_panel", frame);
+        var end = dialog.AddComponent<UIEndLevel>();
+        end.hero = context.hero;
+        end.coins = ResultRow(scene, panel, "Coins", "results_coins", SkinAtlas, "icon_coin", 190);
+        end.coinsTotal = ResultRow(scene, panel, "Total", "results_total", SkinAtlas, "icon_coin", 110);
+        end.torches = ResultRow(scene, panel, "Torches", "results_torches", HudAtlas, "torch_small", 30);
+        var row = TorchRow(scene, panel, "Torch_row", new Vector2(0, -40), Centre, torches, "Torch", 48);
+        row.AddComponent<UITorchesCount>();
+
+        // The way on only where it leads somewhere: a next level the game has.
+        if (scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) != null)
+        {
+            var toNext = Button(scene, "Next", panel, "results_next", new Vector2(0, -150), Unpaused(dialog, b => b.loadNextLevel()));
+            toNext.loadingScreen = loading;
+            toNext.levelSettings = settings.gameObject;
+        }
+        var half = new Vector2(ButtonSize.X * 0.95f, ButtonSize.Y);
+        Button(scene, "Restart", panel, "pause_restart", new Vector2(-half.X / 2 - 10, -280), Unpaused(dialog, b => b.reloadLevel()), half)
+            .loadingScreen = loading;
+        Button(scene, "Menu", panel, "menu_main", new Vector2(half.X / 2 + 10, -280), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), half)
+            .loadingScreen = loading;
+
+        var offer = Offer(scene, dialog, RewardOfferName, "results_reward", ResultsSize);
+        var switcher = offer.AddComponent<UIRewardSwitcher>();
+        switcher.levelSettings = settings;
+        return dialog;
+    }
+
+    /// <summary>A results line: its picture, caption on the left and the number (returned) on the right.</summary>
+    private static Text ResultRow(Scene scene, GameObject panel, string name, string phrase, string atlas, string icon, float y)
+    {
+        var row = Rect(scene, name, panel, Centre, new Vector2(0, y), new Vector2(ResultsSize.X - 140, 64));
+        // The small torch is two thirds as wide as it is tall; the skin's icons are square.
+        Icon(scene, row, "Icon", atlas, icon, new Vector2(-(ResultsSize.X - 140) / 2 + 30, 0),
+            48, Gold, Centre, width: atlas == HudAtlas ? 32 : 48);
+        Phrase(scene, "Caption", row, phrase, new Vector2(-30, 0), new Vector2(480, 60), 36).alignment = TextAlign.Left;
+        var value = Label(scene, "Value", row, "0", new Vector2((ResultsSize.X - 140) / 2 - 80, 0), new Vector2(160, 60), 36, color: Gold);
+        value.alignment = TextAlign.Right;
+        return value;
+    }
+
+    /// <summary>The revive offer of the death dialog, shown while a revive can be offered.</summary>
+    private static void ReviveOffer(Scene scene, GameObject deathMenu, SettingsLevel settings)
+    {
+        var size = deathMenu.FindChild("Frame")?.GetComponent<RectTransform>()?.sizeDelta ?? new Vector2(900, 520);
+        var offer = Offer(scene, deathMenu, ReviveOfferName, "death_revive", size);
+        offer.AddComponent<UIReviveSwitcher>().levelSettings = settings;
+    }
+
+    /// <summary>A framed strip under a dialog's frame for an advert offer: its caption, and room
+    /// for the advert's button.</summary>
+    private static GameObject Offer(Scene scene, GameObject dialog, string name, string phrase, Vector2 frameSize)
+    {
+        var size = new Vector2(frameSize.X, 120);
+        var offer = Rect(scene, name, dialog, Centre, new Vector2(0, -frameSize.Y / 2 - size.Y / 2 - 12), size);
+        Skinned(offer, "panel_dark", Stone, blocksPointers: true);
+        Phrase(scene, "Caption", offer, phrase, Vector2.Zero, size - new Vector2(60, 20), 36, color: Gold);
+        return offer;
+    }
+
+    // ---- pieces ------------------------------------------------------------------------------
+
+    private static Image Icon(Scene scene, GameObject parent, string name, string atlas, string frame, Vector2 at, float size,
+        Color fallback, Vector2? anchor = null, float? width = null)
+    {
+        var go = Rect(scene, name, parent, anchor ?? TopLeft, at, new Vector2(width ?? size, size));
+        var sprite = scene.Engine.Assets.TryAtlas(atlas)?.Find(frame);
+        var image = Fill(go, sprite != null ? Color.White : fallback);
+        image.sprite = sprite;
+        return image;
+    }
+
+    /// <summary>An image of the HUD's own atlas, or a plain colour without it.</summary>
+    internal static Image HudImage(GameObject go, string frame, Color fallback)
+    {
+        var sprite = go.scene.Engine.Assets.TryAtlas(HudAtlas)?.Find(frame);
+        var image = Fill(go, sprite != null ? Color.White : fallback);
+        image.sprite = sprite;
+        return image;
+    }
+}
