@@ -16,7 +16,7 @@ public sealed class QuickPressWindowTests
 
 public static partial class InWindow
 {
-    private enum QuickStep { Menu, ClickNewGame, ToStart, ClickStart, Loading, Level, Paused }
+    private enum QuickStep { Menu, ClickNewGame, ToStart, ClickStart, ToChoice, ClickChoice, ToGo, ClickGo, Loading, Level, Paused }
 
     public static void Instant_clicks_take_the_menu_into_level_11_and_an_instant_Escape_pauses_it()
     {
@@ -33,7 +33,9 @@ public static partial class InWindow
             var bounds = game.Window.ClientBounds;
             void PointAt(string name)
             {
-                var rect = scene.Find(name)!.GetComponent<RectTransform>()!.screenRect;
+                var parts = name.Split('/', 2);
+                var target = parts.Length == 1 ? scene.Find(name)! : scene.Find(parts[0])!.FindPath(parts[1])!;
+                var rect = target.GetComponent<RectTransform>()!.screenRect;
                 devices.MoveTo(bounds.X + (int)rect.center.X, bounds.Y + (int)rect.center.Y);
             }
             switch (step)
@@ -53,6 +55,22 @@ public static partial class InWindow
                     (step, at) = (QuickStep.ClickStart, now);
                     break;
                 case QuickStep.ClickStart when now > at + 0.1:
+                    devices.InstantClick();
+                    (step, at) = (QuickStep.ToChoice, now);
+                    break;
+                case QuickStep.ToChoice when now > at + 0.6:
+                    PointAt("Easy");
+                    (step, at) = (QuickStep.ClickChoice, now);
+                    break;
+                case QuickStep.ClickChoice when now > at + 0.1:
+                    devices.InstantClick();
+                    (step, at) = (QuickStep.ToGo, now);
+                    break;
+                case QuickStep.ToGo when now > at + 0.3:
+                    PointAt("Difficulty_menu/Continue");
+                    (step, at) = (QuickStep.ClickGo, now);
+                    break;
+                case QuickStep.ClickGo when now > at + 0.1:
                     devices.InstantClick();
                     (step, at) = (QuickStep.Loading, now);
                     break;

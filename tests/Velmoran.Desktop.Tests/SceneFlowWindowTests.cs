@@ -7,8 +7,8 @@ using Velmoran.Platform.UI;
 namespace Velmoran.Desktop.Tests;
 
 /// <summary>The scene flow in the real window, driven through the display's mouse and keyboard:
-/// the menu, its new game through the closing curtains into level 11, and the pause menu there.
-/// The three frames are saved beside the test binaries ("screenshots/").</summary>
+/// the menu, its new game (with its difficulty) through the closing curtains into level 11, and
+/// the pause menu there. The three frames are saved beside the test binaries ("screenshots/").</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SceneFlowWindowTests
 {
@@ -23,7 +23,7 @@ public sealed class SceneFlowWindowTests
 
 public static partial class InWindow
 {
-    private enum FlowStep { Menu, NewGame, Start, Closing, Level, Paused }
+    private enum FlowStep { Menu, NewGame, Start, Started, Choose, Chosen, Go, Closing, Level, Paused }
 
     public static void A_new_game_runs_from_the_menu_through_the_curtains_to_the_pause_menu_of_level_11()
     {
@@ -41,7 +41,9 @@ public static partial class InWindow
             var bounds = game.Window.ClientBounds;
             void Click(string button, bool down)
             {
-                var rect = scene.Find(button)!.GetComponent<RectTransform>()!.screenRect;
+                var parts = button.Split('/', 2);
+                var target = parts.Length == 1 ? scene.Find(button)! : scene.Find(parts[0])!.FindPath(parts[1])!;
+                var rect = target.GetComponent<RectTransform>()!.screenRect;
                 devices.MoveTo(bounds.X + (int)rect.center.X, bounds.Y + (int)rect.center.Y);
                 devices.Button(down);
             }
@@ -58,6 +60,22 @@ public static partial class InWindow
                     break;
                 case FlowStep.Start when now > at + 0.6:
                     Click("Start", down: true);
+                    (step, at) = (FlowStep.Started, now);
+                    break;
+                case FlowStep.Started when now > at + 0.1:
+                    devices.Button(down: false);
+                    (step, at) = (FlowStep.Choose, now);
+                    break;
+                case FlowStep.Choose when now > at + 0.6:
+                    Click("Normal", down: true);
+                    (step, at) = (FlowStep.Chosen, now);
+                    break;
+                case FlowStep.Chosen when now > at + 0.1:
+                    devices.Button(down: false);
+                    (step, at) = (FlowStep.Go, now);
+                    break;
+                case FlowStep.Go when now > at + 0.3:
+                    Click("Difficulty_menu/Continue", down: true);
                     (step, at) = (FlowStep.Closing, now);
                     break;
                 case FlowStep.Closing when now > at + 0.1:

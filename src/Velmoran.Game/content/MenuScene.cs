@@ -14,7 +14,8 @@ namespace Velmoran.Game.Content;
 public static class MenuScene
 {
     public const string Name = "menu";
-    public const string FirstLevel = "11";
+    /// <summary>The level a new game starts in.</summary>
+    public static string FirstLevel => LevelCatalogue.Number(1, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public const int MainMenuId = 1;
     public const int NewGameMenuId = 2;
@@ -46,18 +47,17 @@ public static class MenuScene
         CoinStore.Button(scene, main, new Vector2(450, 0), new Vector2(300, 96));
         Button(scene, "Quit", main, "menu_quit", new Vector2(0, -130), b => b.exitGame());
         MenuScreens.Build(scene, root, main);
+        LevelSelection.Build(scene, root, main, loading);
 
         Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 160), new Vector2(1100, 130), 44, color: Gold);
         // The harmless choice comes first, so the keyboard's first focus is never the erase.
         var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -125), b => b.reverseMenu());
         back.prevMenu = newGame;
         back.nextMenu = main;
-        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, 10), b =>
-        {
-            b.eraseGame();
-            b.loadLevel(FirstLevel);
-        });
-        start.loadingScreen = loading;
+        // Yes leads on to the choice of difficulty, which starts the game.
+        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, 10), b => b.loadMenu());
+        start.prevMenu = newGame;
+        start.nextMenu = LevelSelection.Difficulty(scene, root, newGame, loading);
 
         var quitDialog = QuitDialog(scene, canvas);
         scene.CreateObject("Back_key").AddComponent<UIBack>().pauseMenu = quitDialog;

@@ -43,9 +43,10 @@ public static class MenuScreens
     {
         var stats = StatsScreen(scene, root, main);
         var skills = SkillsScreen(scene, root, main);
-        Opener(scene, main, "Stats", "menu_stats", new Vector2(-330, -255), main, stats);
-        Opener(scene, main, "Skills", "menu_skills", new Vector2(0, -255), main, skills);
-        Opener(scene, main, "Settings", "menu_settings", new Vector2(330, -255), main, SettingsScreens.InMenu(scene, root, main));
+        // The level selection's opener takes the first place of this row (LevelSelection).
+        Opener(scene, main, "Stats", "menu_stats", new Vector2(-165, -255), main, stats);
+        Opener(scene, main, "Skills", "menu_skills", new Vector2(165, -255), main, skills);
+        Opener(scene, main, "Settings", "menu_settings", new Vector2(495, -255), main, SettingsScreens.InMenu(scene, root, main));
     }
 
     /// <summary>A button of the main menu that steps forward to <paramref name="screen"/>.</summary>

@@ -66,6 +66,12 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.Equal([MenuScene.NewGameMenuId], GameTempSettings.activeMenu);
         fixture.StepSeconds(0.5f);
         Press("Start");
+        fixture.StepSeconds(0.5f);
+        // The game starts once a difficulty is chosen, and keeps it.
+        Assert.False(Find("Difficulty_menu/Continue").activeSelf);
+        Press("Difficulty_menu/Normal");
+        Press("Difficulty_menu/Continue");
+        Assert.Equal(1, GameTempData.gameDifficulty);
         Assert.Equal(11, GameTempData.currentLevel);
         StepUntilScene("11");
 

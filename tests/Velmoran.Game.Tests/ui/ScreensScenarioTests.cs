@@ -89,6 +89,9 @@ public sealed class ScreensScenarioTests : IDisposable
         Click("Main_menu/New_game");
         Step(0.4f);
         Click("New_game_menu/Start");
+        Step(0.4f);
+        Click("Difficulty_menu/Normal");
+        Click("Difficulty_menu/Continue");
         StepUntilScene("11");
         Find("Pause_menu/Frame/Menu").GetComponent<Button>()!.Click();
         StepUntilScene(MenuScene.Name);
