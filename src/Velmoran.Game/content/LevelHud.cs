@@ -11,8 +11,9 @@ namespace Velmoran.Game.Content;
 /// The heads-up display of a level, on a canvas of its own under the level's dialogs: health bar
 /// with its numbers, the attack cool-down, the poison and freeze timers, the coins found and
 /// banked, the potion buttons, the level's title and its torches. Also the results dialog that the
-/// end sign opens, and the advert offers of the death and results dialogs, which show only while
-/// an advert can be offered. Wires the hero's references to the pieces it drives.
+/// end sign opens, with its reward advert, and the switchers that show the advert offers of the
+/// death and results dialogs only while they stand. Wires the hero's references to the pieces it
+/// drives.
 /// </summary>
 public static class LevelHud
 {
@@ -21,10 +22,6 @@ public static class LevelHud
 
     /// <summary>The results dialog's name; the end sign opens it.</summary>
     public const string ResultsDialogName = "Level_results";
-
-    /// <summary>Where the advert developer's buttons go: inside these offers.</summary>
-    public const string ReviveOfferName = "Revive_offer";
-    public const string RewardOfferName = "Reward_offer";
 
     /// <summary>Unlit torch icons are the lit picture, faint.</summary>
     public static readonly Color UnlitTorch = new(255, 255, 255, 80);
@@ -50,7 +47,7 @@ public static class LevelHud
         int torches = scene.Engine.Service<LevelCatalogue>()?.TorchCount(context.level) ?? 0;
         Display(scene, Canvas(scene, "Level_hud", SortOrder), context.hero, torches);
         context.resultsDialog = Results(scene, interfaceCanvas, context, settings, loading, torches);
-        ReviveOffer(scene, deathMenu, settings);
+        ReviveSwitch(deathMenu, settings);
     }
 
     // ---- the display -----------------------------------------------------------------------
@@ -204,73 +201,79 @@ public static class LevelHud
 
     // ---- dialogs -----------------------------------------------------------------------------
 
-    private static readonly Vector2 ResultsSize = new(900, 780);
+    private static readonly Vector2 ResultsSize = new(900, 760);
 
-    /// <summary>The results of the level: coins found and banked, torches lit with the level's
-    /// torch row, and the way on (the next level when the game has it, a restart, the menu).</summary>
+    /// <summary>Where the way on and the slot above it sit, inside the frame.</summary>
+    private static readonly Vector2 ChoiceSize = new(840, 260);
+    private const float ChoiceY = -135, SlotY = 75, WayOnY = -65;
+
+    /// <summary>
+    /// The results of the level: the coins found and the torches lit (with the level's torch
+    /// row), then the way on (the next level when the game has it, a restart, the menu). While
+    /// a reward advert stands its button fills the slot above the way on; once the offer is gone
+    /// the result panel covers it, with the coins now in the bank in that slot.
+    /// </summary>
     private static GameObject Results(Scene scene, GameObject canvas, LevelContext context, SettingsLevel settings,
         GameObject loading, int torches)
     {
         var dialog = Dialog(scene, ResultsDialogName, canvas, "results_title", ResultsSize);
         var frame = dialog.FindChild("Frame")!;
-        var panel = Stretch(scene, "Result_panel", frame);
         var end = dialog.AddComponent<UIEndLevel>();
         end.hero = context.hero;
-        end.coins = ResultRow(scene, panel, "Coins", "results_coins", SkinAtlas, "icon_coin", 190);
-        end.coinsTotal = ResultRow(scene, panel, "Total", "results_total", SkinAtlas, "icon_coin", 110);
-        end.torches = ResultRow(scene, panel, "Torches", "results_torches", HudAtlas, "torch_small", 30);
-        var row = TorchRow(scene, panel, "Torch_row", new Vector2(0, -40), Centre, torches, "Torch", 48);
+        end.coins = ResultRow(scene, frame, "Coins", "results_coins", SkinAtlas, "icon_coin", 180);
+        end.torches = ResultRow(scene, frame, "Torches", "results_torches", HudAtlas, "torch_small", 105);
+        var row = TorchRow(scene, frame, "Torch_row", new Vector2(0, 40), Centre, torches, "Torch", 48);
         row.AddComponent<UITorchesCount>();
 
-        // The way on only where it leads somewhere: a next level the game has.
-        if (scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) != null)
-        {
-            var toNext = Button(scene, "Next", panel, "results_next", new Vector2(0, -150), Unpaused(dialog, b => b.loadNextLevel()));
-            toNext.loadingScreen = loading;
-            toNext.levelSettings = settings.gameObject;
-        }
-        var half = new Vector2(ButtonSize.X * 0.95f, ButtonSize.Y);
-        Button(scene, "Restart", panel, "pause_restart", new Vector2(-half.X / 2 - 10, -280), Unpaused(dialog, b => b.reloadLevel()), half)
-            .loadingScreen = loading;
-        Button(scene, "Menu", panel, "menu_main", new Vector2(half.X / 2 + 10, -280), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), half)
-            .loadingScreen = loading;
+        var offer = Rect(scene, "Reward_offer", frame, Centre, new Vector2(0, ChoiceY), ChoiceSize);
+        WayOn(scene, dialog, offer, settings, loading);
+        var result = Rect(scene, "Result_panel", frame, Centre, new Vector2(0, ChoiceY), ChoiceSize);
+        Fill(result, new Color(24, 20, 28), blocksPointers: true);
+        end.coinsTotal = ResultRow(scene, result, "Total", "results_total", SkinAtlas, "icon_coin", SlotY);
+        WayOn(scene, dialog, result, settings, loading);
 
-        var offer = Offer(scene, dialog, RewardOfferName, "results_reward", ResultsSize);
-        var switcher = offer.AddComponent<UIRewardSwitcher>();
-        switcher.levelSettings = settings;
+        // The advert's news opens over the results, so its dialog comes after them.
+        var reward = AdvertButtons.Reward(scene, offer, new Vector2(0, SlotY), settings, result, AdvertButtons.MessageDialog(scene, canvas));
+        reward.gameObject.AddComponent<UIRewardSwitcher>().levelSettings = settings;
         return dialog;
     }
 
-    /// <summary>A results line: its picture, caption on the left and the number (returned) on the right.</summary>
-    private static Text ResultRow(Scene scene, GameObject panel, string name, string phrase, string atlas, string icon, float y)
+    /// <summary>The way on from the results: the menu, a restart and, when the game has it,
+    /// the next level, in a row.</summary>
+    private static void WayOn(Scene scene, GameObject dialog, GameObject panel, SettingsLevel settings, GameObject loading)
     {
-        var row = Rect(scene, name, panel, Centre, new Vector2(0, y), new Vector2(ResultsSize.X - 140, 64));
+        // The next level only where it leads somewhere: a level the game has.
+        bool next = scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) != null;
+        var size = new Vector2(next ? 260 : 300, ButtonSize.Y);
+        float step = size.X + 20, x = next ? -step : -step / 2;
+        Button(scene, "Menu", panel, "menu_main", new Vector2(x, WayOnY), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), size)
+            .loadingScreen = loading;
+        Button(scene, "Restart", panel, "death_retry", new Vector2(x + step, WayOnY), Unpaused(dialog, b => b.reloadLevel()), size)
+            .loadingScreen = loading;
+        if (!next) return;
+        var toNext = Button(scene, "Next", panel, "results_next", new Vector2(x + 2 * step, WayOnY), Unpaused(dialog, b => b.loadNextLevel()), size);
+        toNext.loadingScreen = loading;
+        toNext.levelSettings = settings.gameObject;
+    }
+
+    /// <summary>A results line: its picture, caption on the left and the number (returned) on the right.</summary>
+    private static Text ResultRow(Scene scene, GameObject parent, string name, string phrase, string atlas, string icon, float y)
+    {
+        float width = ResultsSize.X - 140;
+        var row = Rect(scene, name, parent, Centre, new Vector2(0, y), new Vector2(width, 64));
         // The small torch is two thirds as wide as it is tall; the skin's icons are square.
-        Icon(scene, row, "Icon", atlas, icon, new Vector2(-(ResultsSize.X - 140) / 2 + 30, 0),
-            48, Gold, Centre, width: atlas == HudAtlas ? 32 : 48);
+        Icon(scene, row, "Icon", atlas, icon, new Vector2(-width / 2 + 30, 0), 48, Gold, Centre, width: atlas == HudAtlas ? 32 : 48);
         Phrase(scene, "Caption", row, phrase, new Vector2(-30, 0), new Vector2(480, 60), 36).alignment = TextAlign.Left;
-        var value = Label(scene, "Value", row, "0", new Vector2((ResultsSize.X - 140) / 2 - 80, 0), new Vector2(160, 60), 36, color: Gold);
+        var value = Label(scene, "Value", row, "0", new Vector2(width / 2 - 80, 0), new Vector2(160, 60), 36, color: Gold);
         value.alignment = TextAlign.Right;
         return value;
     }
 
-    /// <summary>The revive offer of the death dialog, shown while a revive can be offered.</summary>
-    private static void ReviveOffer(Scene scene, GameObject deathMenu, SettingsLevel settings)
+    /// <summary>The revive offer of the death dialog shows only while it stands.</summary>
+    private static void ReviveSwitch(GameObject deathMenu, SettingsLevel settings)
     {
-        var size = deathMenu.FindChild("Frame")?.GetComponent<RectTransform>()?.sizeDelta ?? new Vector2(900, 520);
-        var offer = Offer(scene, deathMenu, ReviveOfferName, "death_revive", size);
-        offer.AddComponent<UIReviveSwitcher>().levelSettings = settings;
-    }
-
-    /// <summary>A framed strip under a dialog's frame for an advert offer: its caption, and room
-    /// for the advert's button.</summary>
-    private static GameObject Offer(Scene scene, GameObject dialog, string name, string phrase, Vector2 frameSize)
-    {
-        var size = new Vector2(frameSize.X, 120);
-        var offer = Rect(scene, name, dialog, Centre, new Vector2(0, -frameSize.Y / 2 - size.Y / 2 - 12), size);
-        Skinned(offer, "panel_dark", Stone, blocksPointers: true);
-        Phrase(scene, "Caption", offer, phrase, Vector2.Zero, size - new Vector2(60, 20), 36, color: Gold);
-        return offer;
+        var button = deathMenu.FindDescendant(AdvertButtons.ReviveName);
+        if (button != null) button.AddComponent<UIReviveSwitcher>().levelSettings = settings;
     }
 
     // ---- pieces ------------------------------------------------------------------------------
