@@ -63,7 +63,13 @@ public static class SettingsScreens
         var editor = Editor(scene, editorSortOrder, real: name => scene.Find(name));
         Body(scene, panel, editor, back.gameObject);
 
-        var open = LiteralButton(scene, "Settings", pauseFrame, "", new Vector2(-250, 250), b => b.openDialog(), new Vector2(88, 88));
+        // Built asleep: a level pays for the screen's layout only once it has been opened.
+        dialog.SetActive(false);
+        var open = LiteralButton(scene, "Settings", pauseFrame, "", new Vector2(-250, 250), b =>
+        {
+            dialog.SetActive(true);
+            b.openDialog();
+        }, new Vector2(88, 88));
         var icon = Rect(scene, "Icon", open.gameObject, Centre, Vector2.Zero, new Vector2(56, 56));
         Skinned(icon, "icon_settings", Parchment);
         open.openModalDialogs = [dialog];
@@ -89,8 +95,12 @@ public static class SettingsScreens
         var unchanged = ChangeGroup(scene, panel, "No_changes", y, whenChanges: false);
         back.SetParent(unchanged, keepWorld: false);
         back.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(220, 0);
-        var toEditor = Button(scene, "Controls", unchanged, "settings_controls", new Vector2(-220, 0), b => b.openDialog(),
-            new Vector2(420, 96), 34);
+        var editorCanvas = editor.parent!;
+        var toEditor = Button(scene, "Controls", unchanged, "settings_controls", new Vector2(-220, 0), b =>
+        {
+            editorCanvas.SetActive(true);
+            b.openDialog();
+        }, new Vector2(420, 96), 34);
         toEditor.openModalDialogs = [editor];
 
         var changed = ChangeGroup(scene, panel, "Changes", y, whenChanges: true);
@@ -203,6 +213,8 @@ public static class SettingsScreens
             moves.Add(move);
         }
         selected = moves[0];
+        // Asleep until the settings screen opens it (see the Controls button).
+        canvas.SetActive(false);
 
         Phrase(scene, "Title", root, "settings_controls", new Vector2(0, -40), new Vector2(700, 56), 40, TitleFont, Gold, Top);
         Phrase(scene, "Hint", root, "settings_controls_hint", new Vector2(0, -92), new Vector2(1000, 40), 22, anchor: Top);

@@ -62,6 +62,8 @@ public sealed class ScreenTextFitTests : IDisposable
             GameTempData.setCoins(99999);
         }
         engine.LoadScene(GameSetup.FirstScene);
+        // The controls editor sleeps until it is opened.
+        engine.Scene.FindIncludingInactive("Controls_editor_canvas")!.SetActive(true);
         for (int i = 0; i < 30; i++) engine.Step(1f / 60f);
 
         var problems = new List<string>();

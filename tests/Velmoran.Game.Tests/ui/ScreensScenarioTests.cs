@@ -160,6 +160,10 @@ public sealed class ScreensScenarioTests : IDisposable
         Assert.Equal((3, 2), (GameTempData.agilityLevel, GameTempData.strengthLevel));
         Assert.Equal([0, 5], Enumerable.Range(0, 8).Where(i => GameTempData.skillData[i].status));
         Assert.Equal(UISkill.LearnedCard, Find("Skills_screen/Skill_5").GetComponent<Image>()!.color);
+        Click("Main_menu/Settings");
+        Step(0.5f);
+        Click("Settings_screen/No_changes/Controls");
+        Step(0.5f);
         Assert.Equal(new Vector2(-228, 168), Find("Controls_editor/Jump_copy").GetComponent<RectTransform>()!.anchoredPosition);
 
         engine.LoadScene("11");

@@ -347,8 +347,10 @@ public sealed class SettingsScreenTests : IDisposable
         fixture.Step();
         Scene.Time.timeScale = 0f;   // paused before the screen's waits are over
         GameTempSettings.gameIsPaused = true;
+        Press("Pause_menu/Frame/Settings");
         fixture.StepSeconds(0.5f);
         Assert.Equal(0.8f, Find("Settings_dialog/Settings_screen/Music/Slider").GetComponent<Slider>()!.value);
+        Assert.True(Find("Settings_dialog").GetComponent<CanvasGroup>()!.alpha > 0.9f, "the settings open over the paused level");
 
         Press("Settings_dialog/Settings_screen/No_changes/Controls");
         fixture.StepSeconds(0.5f);
