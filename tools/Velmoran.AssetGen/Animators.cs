@@ -13,6 +13,19 @@ public sealed class Controller(string name, string? atlas, string defaultState)
 
     public Controller State(string state, string animation) { states[state] = new JsonObject { ["animation"] = animation }; return this; }
 
+    /// <summary>A state that shows nothing of its own (a resting pose).</summary>
+    public Controller Empty(string state) { states[state] = new JsonObject(); return this; }
+
+    /// <summary>The state calls <paramref name="call"/> on its object <paramref name="time"/>
+    /// seconds in (0: as it is entered).</summary>
+    public Controller Event(string state, float time, string call)
+    {
+        var s = (JsonObject)states[state]!;
+        if (s["events"] is not JsonArray events) s["events"] = events = new JsonArray();
+        events.Add(new JsonObject { ["time"] = time, ["call"] = call });
+        return this;
+    }
+
     public Controller Tween(string state, float duration, string ease, Pose from, Pose to)
     {
         states[state] = new JsonObject

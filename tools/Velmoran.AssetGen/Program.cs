@@ -41,6 +41,7 @@ foreach (var step in what)
             HudArt.Build(output);
             Backgrounds.Build(output);
             Scenery.Build(output);
+            Projectiles.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
             Tiles.Build(output, Tiles.Castle);

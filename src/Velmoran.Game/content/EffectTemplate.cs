@@ -23,6 +23,13 @@ public static class EffectTemplate
         return new(name, root => Build(root, clip));
     }
 
+    /// <summary>The same from another atlas (a family of objects keeps its effects with its art).</summary>
+    public static Template Create(Engine engine, string name, string animation, string atlas)
+    {
+        var clip = Clip(engine, animation, atlas);
+        return new(name, root => Build(root, clip));
+    }
+
     /// <summary>The same, drawn at <paramref name="drawnAt"/> from where its copy is placed (in the
     /// copy's own space, so it mirrors with the copy's horizontal scale). The copy goes when its
     /// animation ends.</summary>
@@ -44,9 +51,9 @@ public static class EffectTemplate
     }
 
     /// <summary>A one-shot animation of the effects atlas, or null when there is none.</summary>
-    public static SpriteAnimation? Clip(Engine engine, string animation)
+    public static SpriteAnimation? Clip(Engine engine, string animation, string atlasName = Atlas)
     {
-        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        var atlas = engine.Assets.Exists(atlasName + ".atlas.json") ? engine.Assets.TryAtlas(atlasName) : null;
         return atlas != null && atlas.Animations.TryGetValue(animation, out var clip) ? clip : null;
     }
 

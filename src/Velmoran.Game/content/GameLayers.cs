@@ -12,9 +12,13 @@ public static class GameLayers
     public const string Npc = "NPC";
     public const string Interface = "UI";
 
+    /// <summary>The solid children of projectiles: they meet terrain and solid objects only, so a
+    /// flying dart or fireball never shoves the hero or an enemy (their triggers do the hurting).</summary>
+    public const string Projectile = "Projectile";
+
     public static void Configure(Layers layers)
     {
-        foreach (var name in (ReadOnlySpan<string>)[Hero, DeadObjects, Foreground, ForegroundDynamic, Npc, Interface])
+        foreach (var name in (ReadOnlySpan<string>)[Hero, DeadObjects, Foreground, ForegroundDynamic, Npc, Interface, Projectile])
             layers.Define(name);
         // The dead (the fallen hero, slain or dormant enemies) only lie on the ground: nothing
         // living bumps into them, and their colliders meet no weapons or pickups.
@@ -23,7 +27,9 @@ public static class GameLayers
         // Enemies walk through one another.
         layers.SetCollision(Npc, Npc, false);
         // Interface objects are never part of the world's physics.
-        foreach (var other in (ReadOnlySpan<string>)["Default", Hero, Foreground, ForegroundDynamic, Npc, Interface])
+        foreach (var other in (ReadOnlySpan<string>)["Default", Hero, Foreground, ForegroundDynamic, Npc, Interface, Projectile])
             layers.SetCollision(Interface, other, false);
+        foreach (var other in (ReadOnlySpan<string>)[Hero, DeadObjects, Npc, Projectile])
+            layers.SetCollision(Projectile, other, false);
     }
 }

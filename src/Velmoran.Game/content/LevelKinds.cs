@@ -53,6 +53,7 @@ public static class LevelKinds
             description = "A still point light over the dark level.",
         });
         SceneryKinds.Configure(engine);
+        ProjectileKinds.Configure(engine);
     }
 
     private static void ConfigureTemplates(Engine engine)

@@ -174,8 +174,10 @@ public sealed partial class PhysicsWorld
 
     private static Vector2 OverlapCentre(Fixture fa, Fixture fb)
     {
-        fa.GetAABB(out var a, 0);
-        fb.GetAABB(out var b, 0);
+        fa.Body.GetTransform(out var ta);
+        fb.Body.GetTransform(out var tb);
+        fa.Shape.ComputeAABB(out var a, ref ta, 0);
+        fb.Shape.ComputeAABB(out var b, ref tb, 0);
         var lo = Vector2.Max(a.LowerBound, b.LowerBound);
         var hi = Vector2.Min(a.UpperBound, b.UpperBound);
         return (lo + hi) / 2;
@@ -252,7 +254,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < c.fixtures.Count; i++)
         {
             queryFixture = c.fixtures[i];
-            queryFixture.GetAABB(out var box, 0);
+            // From the body's pose now: the engine refreshes a fixture's stored box only for bodies
+            // it solved in an island, so a kinematic body flying alone would be looked for where
+            // it was made.
+            queryFixture.Shape.ComputeAABB(out var box, ref queryTransform, 0);
             world.QueryAABB(queryCallback, ref box);
         }
     }

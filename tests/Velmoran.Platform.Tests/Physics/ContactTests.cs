@@ -59,6 +59,24 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0.14f)]
+    public void A_full_kinematic_body_flying_into_a_static_collider_reports_the_hit_where_it_arrives(float size)
+    {
+        var f = new PhysicsScene();
+        var dart = f.Box("Dart", "kinematic", 0, 0, size, size);
+        var body = dart.GetComponent<Rigidbody>()!;
+        body.useFullKinematicContacts = true;
+        body.velocity = new Vector2(10f, 0f);
+        f.Box("Wall", "none", 4f, 0);
+        var log = ContactLog.On(dart);
+        f.Step(10);
+        Assert.Empty(log.calls);
+        f.Step(10);
+        Assert.Equal(["hit Wall"], log.calls);
+    }
+
+    [Theory]
     [InlineData("enable collider")]
     [InlineData("activate object")]
     [InlineData("spawn")]
