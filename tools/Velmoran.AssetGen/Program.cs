@@ -36,6 +36,7 @@ foreach (var step in what)
             Animators.Build(output);
             Velmoran.AssetGen.Art.Effects.Build(output);
             Interface.Build(output);
+            Advert.Build(output);
             SkillIcons.Build(output);
             WindowIcon.Build(output);
             HudArt.Build(output);
