@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using Velmoran.Desktop.Audio;
 using Velmoran.Desktop.Input;
 using Velmoran.Desktop.Rendering;
+using Velmoran.Desktop.Services;
 using Velmoran.Game;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
@@ -29,6 +30,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private readonly bool ownsLogFile;
     private readonly InputMapper input = new();
     private readonly InputLatch latch = new();
+    private readonly DesktopServices services;
     private SdlEventWatch? inputEvents;
     private IAudioOutput? audio;
     private SpriteBatch? batch;
@@ -81,6 +83,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => latch.KeyDown(e.Key);
         Deactivated += (_, _) => { engine.Input.ReleaseAll(); latch.Clear(); };
         engine.SceneChanged += OnSceneChanged;
+        services = new DesktopServices(engine);
     }
 
     public Engine Engine => engine;
@@ -128,6 +131,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         world = new WorldRenderer(GraphicsDevice, batch, textures);
         text = new TextRenderer(engine.Assets, engine.Log, textures);
         ui = new InterfaceRenderer(batch, textures, text);
+        services.LoadContent(batch, textures, text);
         engine.LoadScene(firstScene);
     }
 
@@ -159,6 +163,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         ReportScreen();
         float frameTime = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         long stepStart = Stopwatch.GetTimestamp();
+        services.Update(frameTime);
         engine.Step(frameTime);
         (audio as DeviceAudioOutput)?.Update();
         ReadAhead();
@@ -177,6 +182,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Color.Black);
         if (drewWorld) world!.Present();
         if (engine.HasScene) ui!.Draw(engine.Interface);
+        services.Draw(width, height);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         LastFrameCost = Stopwatch.GetElapsedTime(frameStart);
         FrameDrawn?.Invoke(this);
