@@ -14,6 +14,11 @@ public sealed class LevelFieldAttribute : Attribute;
 /// by the map object's rotation). One shape for every kind.</summary>
 public delegate void KindBuilder(GameObject root, Placement placement);
 
+/// <summary>Runs on a placed root once every object of its map is built and bound: checks what
+/// the properties left (a list shorter than the kind needs) and links to other placed objects.
+/// Each call of <paramref name="problem"/> is one error line naming the map and the object.</summary>
+public delegate void KindCheck(GameObject root, Action<string> problem);
+
 /// <summary>Which point of its map object a placed root stands on.</summary>
 public enum Anchor
 {
@@ -56,6 +61,9 @@ public sealed class Kind
 
     /// <summary>The size, in tiles, of a new object made from the kind's template.</summary>
     public Vector2 editorSize { get; init; } = Vector2.One;
+
+    /// <summary>What to check or link once the whole map is placed and bound; null for nothing.</summary>
+    public KindCheck? check { get; init; }
 
     /// <summary>Whether the generated project has a ready template (".tx") for it.</summary>
     public bool hasTemplate { get; init; } = true;

@@ -19,8 +19,8 @@ public sealed class PlacedObjects
 
 /// <summary>
 /// Places every object of a map's object layers through the engine's kinds: builds each one,
-/// then, when all exist, binds their properties (so references between them resolve), then
-/// hides the ones the map hides. Each problem is one error line naming the map, the object and
+/// then, when all exist, binds their properties (so references between them resolve), runs
+/// each kind's check, then hides the ones the map hides. Each problem is one error line naming the map, the object and
 /// what is wrong; that object (or that property) alone is skipped.
 /// </summary>
 public static class MapPlacer
@@ -87,6 +87,12 @@ public static class MapPlacer
             };
             LevelFields.Bind(engine.Kinds.Find(o.type)!, root, o.properties, context);
         }
+        foreach (var (o, root) in placed.all)
+            engine.Kinds.Find(o.type)!.check?.Invoke(root, what =>
+            {
+                placed.problems++;
+                Report(scene, map, o, what);
+            });
         foreach (var (o, root) in placed.all)
             if (!o.visible) root.SetActive(false);
         return placed;
