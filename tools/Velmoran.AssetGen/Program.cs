@@ -24,6 +24,7 @@ foreach (var step in what)
             break;
         case "sound":
             Velmoran.AssetGen.Audio.Effects.Build(output);
+            Velmoran.AssetGen.Audio.EnemySounds.Build(output);
             break;
         case "music":
             Velmoran.AssetGen.Audio.Music.Build(output);
@@ -35,6 +36,7 @@ foreach (var step in what)
             Hero.Build(output, new Sheet("sprites/hero_body"), new Sheet("sprites/hero_legs"));
             Animators.Build(output);
             Velmoran.AssetGen.Art.Effects.Build(output);
+            Enemies.Build(output);
             Interface.Build(output);
             Advert.Build(output);
             SkillIcons.Build(output);

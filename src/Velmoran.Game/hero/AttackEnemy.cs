@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
@@ -70,8 +71,7 @@ public sealed class AttackEnemy : Behaviour
         if (movement is not { isAttacking: true } || movement.hero == null) return;
         float dmg = movement.hero.attackPower;
         float heroDirection = Hero!.localScale.X;
-        if (enemy.TryRead("isDying", out bool dying) && dying) return;
-        if (enemy.TryRead("pretendDead", out bool playingDead) && playingDead) return;
+        if (enemy?.GetComponent<Enemy>() is not { isDying: false, pretendDead: false } target) return;
         if (audioSource is { isPlaying: true }) audioSource.Stop();
         audioSource?.PlayOneShot(soundGetEnemy, GameTempSettings.UIEffectsLoudness);
         if (GameTempData.skillCritChance.status && scene.Random.Range(0, 100) <= CritChancePercent)
@@ -86,7 +86,7 @@ public sealed class AttackEnemy : Behaviour
             }
             dmg *= CritFactor;
         }
-        enemy.SendMessage("getDamage", dmg, heroDirection, true);
+        target.getDamage(dmg, heroDirection, true);
         SpawnSpark();
     }
 

@@ -22,10 +22,12 @@ public sealed partial class Movement
     private const float FreezeTimerBar = 8f;
 
     /// <summary>One blow. <paramref name="evadePossible"/> true means it cannot be evaded (falling
-    /// rocks, sinking in a swamp); the evade skill can turn aside every other blow.</summary>
-    public void getDamage(float damage, bool evadePossible)
+    /// rocks, sinking in a swamp); the evade skill can turn aside every other blow. Returns whether
+    /// the blow landed: a paused game, the revive's immunity or an evade turns it aside, and what
+    /// comes with a blow (an enemy's poison or frost) must not land either.</summary>
+    public bool getDamage(float damage, bool evadePossible)
     {
-        if (GameTempSettings.gameIsPaused || immortal || hero == null) return;
+        if (GameTempSettings.gameIsPaused || immortal || hero == null) return false;
         if (GameTempData.skillEvadeChance.status && !evadePossible &&
             scene.Random.Range(0, 100) < EvadeChancePercent)
         {
@@ -36,7 +38,7 @@ public sealed partial class Movement
                     new Vector3(scene.Random.Range(p.X - 0.4f, p.X + 0.4f), p.Y + 0.7f, p.Z), gameObject.rotation);
                 evade.localScale = Vector3.One;
             }
-            return;
+            return false;
         }
         hero.health = MathF.Max(hero.health - damage, 0f);
         CameraShake.Of(scene)?.ShakeOnce(5f, 1f, 0.1f, 0.2f);
@@ -49,10 +51,11 @@ public sealed partial class Movement
         if (hero.health <= 0f)
         {
             Die();
-            return;
+            return true;
         }
         bodyAnimator?.Play("torcher_taking_damage");
         takingDamageHandle = StartRoutine(takingDamageDelay(takingDamageAnimDuration));
+        return true;
     }
 
     public IEnumerator takingDamageDelay(float delay)

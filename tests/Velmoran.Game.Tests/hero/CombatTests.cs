@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Content;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.UI;
@@ -23,11 +24,20 @@ public sealed class CombatTests : IDisposable
     private AttackEnemy Sword => Weapon.GetComponent<AttackEnemy>()!;
     private Animator Body => f.Hero.FindChild("Hero_body")!.GetComponent<Animator>()!;
 
-    private GameObject Enemy(out TargetEnemy enemy)
+    private GameObject Enemy(out Enemy enemy)
     {
         var root = f.Scene.CreateObject("Skeleton");
-        enemy = root.AddComponent<TargetEnemy>();
-        return f.Scene.CreateObject("Enemy_body", default, root);
+        enemy = HeroFixture.Foe(root);
+        var hurtBox = f.Scene.CreateObject("Enemy_body", default, root);
+        f.Step();
+        return hurtBox;
+    }
+
+    /// <summary>The health a blow took and the way it pushed the enemy (after a physics step).</summary>
+    private (float Damage, float Push) Blow(Enemy enemy, float healthBefore = 100f)
+    {
+        f.Step(2);
+        return (healthBefore - enemy.health, MathF.Sign(enemy.GetComponent<Rigidbody>()!.velocity.X));
     }
 
     [Theory]
@@ -97,12 +107,12 @@ public sealed class CombatTests : IDisposable
         Sword.enemy = body.parent;
 
         Sword.attackEnemy();
-        Assert.Empty(enemy.hits);
+        Assert.Equal(100f, enemy.health);
 
         f.Movement.isAttacking = true;
         f.Hero.localScale = new(-1, 1, 1);
         Sword.attackEnemy();
-        Assert.Equal([(1.0f, -1f, true)], enemy.hits);
+        Assert.Equal((1.0f, -1f), Blow(enemy));
 
         enemy.isDying = true;
         f.Audio.Played.Clear();
@@ -110,7 +120,7 @@ public sealed class CombatTests : IDisposable
         enemy.isDying = false;
         enemy.pretendDead = true;
         Sword.attackEnemy();
-        Assert.Single(enemy.hits);
+        Assert.Equal(99f, enemy.health);
         Assert.Empty(f.Audio.Played);
     }
 
@@ -131,14 +141,6 @@ public sealed class CombatTests : IDisposable
         f.StepSeconds(0.3f);
     }
 
-    /// <summary>Takes an enemy's blows (the flag is the drop).</summary>
-    private sealed class Struck : Behaviour
-    {
-        public readonly List<bool> blows = new();
-
-        public void getDamage(float dmg, float heroDirection, bool flag) => blows.Add(flag);
-    }
-
     [Theory]
     // Who takes the blow: an enemy through its body (dropping its loot), an item through its own collider.
     [InlineData("Enemy_body", "Skeleton", "parent")]
@@ -151,14 +153,12 @@ public sealed class CombatTests : IDisposable
     public void The_sword_hits_an_enemy_through_its_body_and_an_item_through_its_own_collider(string name, string? parent, string hit)
     {
         var touched = InReach(name, parent);
-        var onParent = touched.parent?.AddComponent<Struck>();
-        var onSelf = touched.AddComponent<Struck>();
+        var onParent = touched.parent != null ? HeroFixture.Foe(touched.parent) : null;
         var item = HeroFixture.Item(touched);
 
         Swing();
 
-        Assert.Equal(hit == "parent" ? [true] : [], onParent?.blows ?? []);
-        Assert.Empty(onSelf.blows);
+        Assert.Equal(hit == "parent" ? 99f : 100f, onParent?.health ?? 100f);
         Assert.Equal(hit == "self" ? 99f : 100f, item.health);
         Assert.Same(hit switch { "parent" => touched.parent, "self" => touched, _ => null }, Sword.enemy);
         Assert.Equal(hit != "none", f.Scene.Find("Hit_spark(Clone)") != null);
@@ -168,18 +168,18 @@ public sealed class CombatTests : IDisposable
     [Fact]
     public void One_swing_hits_an_enemy_and_an_item_both_in_its_reach_once_each()
     {
-        var enemy = InReach("Enemy_body", "Skeleton", x: 0.5f).parent!.AddComponent<TargetEnemy>();
+        var enemy = HeroFixture.Foe(InReach("Enemy_body", "Skeleton", x: 0.5f).parent!);
         var item = HeroFixture.Item(InReach("Destructible_body", x: 0.7f));
         var behind = HeroFixture.Item(InReach("Destructible_body", x: -0.8f));
 
         Swing();
-        Assert.Equal([(1.0f, 1f, true)], enemy.hits);
+        Assert.Equal(99f, enemy.health);
         Assert.Equal(99f, item.health);
         Assert.Equal(100f, behind.health);
 
         f.StepSeconds(1.5f);
         Swing();
-        Assert.Equal(2, enemy.hits.Count);
+        Assert.Equal(98f, enemy.health);
         Assert.Equal(98f, item.health);
     }
 
@@ -193,11 +193,17 @@ public sealed class CombatTests : IDisposable
         Sword.enemy = enemy.gameObject;
         f.Movement.isAttacking = true;
 
-        for (int i = 0; i < 1000; i++) Sword.attackEnemy();
+        enemy.health = 10_000f;
+        int crits = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            float before = enemy.health;
+            Sword.attackEnemy();
+            if (before - enemy.health == 1.5f) crits++;
+            else Assert.Equal(1.0f, before - enemy.health);
+        }
 
-        int crits = enemy.hits.Count(h => h.Damage == 1.5f);
         Assert.InRange(crits, least, most);
-        Assert.All(enemy.hits, h => Assert.True(h.Damage is 1.0f or 1.5f));
     }
 
     [Fact]
@@ -323,7 +329,7 @@ public sealed class CombatTests : IDisposable
         Assert.True(Weapon.activeSelf);
         Assert.True(f.Movement.isAttacking);
         Sword.attackEnemy();
-        Assert.Single(enemy.hits);
+        Assert.Equal(99f, enemy.health);
 
         // The second swing keeps its own full recovery: 0.42 s and the 0.5 s delay.
         f.StepSeconds(0.65f);

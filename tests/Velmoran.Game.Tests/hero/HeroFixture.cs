@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Content;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
@@ -66,6 +67,18 @@ internal sealed class HeroFixture : IDisposable
         Step();
     }
 
+    /// <summary>A real enemy for the sword, floating where it is put, with health to spare; the
+    /// push of a blow shows the blow's direction.</summary>
+    public static Enemy Foe(GameObject root, float health = 100f)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.gravityScale = 0;
+        body.mass = 180f;
+        var enemy = root.AddComponent<Enemy>();
+        enemy.health = health;
+        return enemy;
+    }
+
     /// <summary>An object carrying a recorder of the messages it receives.</summary>
     public Recorder Receiver(string name) => Scene.CreateObject(name).AddComponent<Recorder>();
 
@@ -104,14 +117,4 @@ internal sealed class Recorder : Behaviour
     public readonly List<string> calls = new();
 
     public void activateResults(bool status) => calls.Add($"activateResults {status}");
-}
-
-/// <summary>An enemy as the sword sees it: it can be dying or playing dead and takes damage.</summary>
-internal sealed class TargetEnemy : Behaviour
-{
-    public bool isDying;
-    public bool pretendDead;
-    public readonly List<(float Damage, float Direction, bool Drop)> hits = new();
-
-    public void getDamage(float dmg, float heroDirection, bool drop) => hits.Add((dmg, heroDirection, drop));
 }
