@@ -1,5 +1,6 @@
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
+using Velmoran.Game.Projectiles;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -71,8 +72,7 @@ public sealed class AttackHero : Behaviour
     public void deflectFire()
     {
         if (fire == null) return;
-        // The fire's own behaviour ends it with its splash when it has one.
-        fire.SendMessage("hitGround", (object?)null);
+        fire.GetComponent<Fireball>()?.hitGround(null);
         scene.Destroy(fire);
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.LevelObjects;
 using Velmoran.Platform.Content;
@@ -35,6 +36,10 @@ public sealed class Fireball : Behaviour
         if (hitEnemy)
         {
             if (name != "Enemy_body") return;
+            // A dormant enemy lets the fire pass through it.
+            var enemy = owner?.GetComponent<Enemy>();
+            if (enemy is { pretendDead: true }) return;
+            enemy?.getDamage(damage, HorizontalVelocity < 0f ? -1f : 1f, true);
         }
         else if (hitHero)
         {
