@@ -1,9 +1,12 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Content;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Projectiles;
 using Velmoran.Game.Tests.Progress;
+using Velmoran.Platform.Content;
+using Velmoran.Platform.Content.Tiled;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
 using Velmoran.Platform.Rendering;
@@ -102,6 +105,43 @@ public sealed class ProjectileTests : IDisposable
         Assert.InRange(splash.position.X - last.X, splashOffset - 0.1f, splashOffset + 0.1f);
         Assert.Equal(-1f, splash.position.Z);
         Assert.Equal(splashScale, splash.localScale.X);
+    }
+
+    [Fact]
+    public void The_heros_fire_passes_the_hero_and_a_dormant_enemy_and_hurts_a_living_one()
+    {
+        var goblins = Goblins(-5f, -8f);
+        var (sleeper, awake) = (goblins[0], goblins[1]);
+        sleeper.pretendDead = true;
+        Step();
+        float sleeperHealth = sleeper.health, awakeHealth = awake.health;
+        var fire = Launch(FireTemplate.Name, -2f, 0.5f, new Vector2(-7f, 0f));
+        float health = movement.hero!.Health;
+        for (int i = 0; i < 90 && !fire.isDestroyed; i++) Step();
+
+        Assert.Equal(health, movement.hero!.Health);
+        Assert.Equal(sleeperHealth, sleeper.health);
+        Assert.True(awake.health < awakeHealth, "the living goblin is hurt");
+        Assert.Single(All<Fireball_splash>());
+    }
+
+    /// <summary>Goblins of the real kind standing at these x, on a floor of their own.</summary>
+    private List<Enemy> Goblins(params float[] xs)
+    {
+        Ground(-6f, -0.5f, 12f, 1f);
+        var objects = string.Join("\n", xs.Select((x, i) =>
+            $"<object id=\"{i + 1}\" type=\"Goblin\" x=\"{(x + 20f) * 28f - 14f}\" y=\"{(10f - 1f) * 28f}\" width=\"28\" height=\"28\"/>"));
+        var path = Path.Combine(progress.Folder, "goblins.tmx");
+        File.WriteAllText(path, $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <map version="1.8" orientation="orthogonal" width="40" height="10" tilewidth="28" tileheight="28">
+             <objectgroup id="1" name="o">{objects}</objectgroup>
+            </map>
+            """);
+        var map = TiledReader.Load(path);
+        var placed = MapPlacer.Place(scene, map, new TiledSprites(map));
+        foreach (var (_, root) in placed.all) root.position -= new Vector3(20f, 0f, 0f);
+        return placed.all.Select(p => p.Root.GetComponent<Enemy>()!).ToList();
     }
 
     [Fact]
