@@ -6,8 +6,9 @@ namespace Velmoran.Desktop.Rendering;
 
 /// <summary>
 /// Draws the interface over the world at window resolution, in the order the engine's interface
-/// system lays it out: images (sprite or plain colour, cut to their fill) and text labels, widgets
-/// that do not react dimmed, the focused button outlined. One batch for everything.
+/// system lays it out: images (sprite or plain colour, cut to their fill; sliced frames with
+/// their borders kept at whole pixels) and text labels, widgets that do not react dimmed, the
+/// focused button outlined. One batch for everything.
 /// </summary>
 internal sealed class InterfaceRenderer
 {
@@ -40,7 +41,7 @@ internal sealed class InterfaceRenderer
             if (tint.W <= 0f) continue;
             if (item.image != null)
             {
-                DrawImage(item.image, item.screenRect, tint);
+                DrawImage(item, Tinted(item.image.color, tint));
                 if (item.button != null && item.button == system.focused) Outline(item.screenRect, Math.Max(2f, item.pixelScale * 4f), tint.W);
             }
             else if (item.text != null && item.text.text.Length > 0)
@@ -51,14 +52,20 @@ internal sealed class InterfaceRenderer
 
     internal static Color Tinted(Color color, Vector4 tint) => WorldRenderer.Premultiply(color, new Color(tint));
 
-    private void DrawImage(Image image, UIRect rect, Vector4 tint)
+    private void DrawImage(in InterfaceItem item, Color color)
     {
-        var color = Tinted(image.color, tint);
+        var image = item.image!;
+        var rect = item.screenRect;
         float fill = Math.Clamp(image.fillAmount, 0f, 1f);
-        if (color.A == 0 || fill <= 0f || rect.width <= 0f || rect.height <= 0f) return;
+        if (color == Color.Transparent || fill <= 0f || rect.width <= 0f || rect.height <= 0f) return;
 
         var sprite = image.sprite;
         var texture = sprite == null ? textures.White : textures.Get(sprite.atlas.imagePath);
+        if (sprite != null && image.isSliced)
+        {
+            DrawSliced(texture, sprite.source, image.border, Snap(rect.x, rect.y, rect.width, rect.height), item.innerRect, color);
+            return;
+        }
         var source = sprite?.source ?? new Rectangle(0, 0, 1, 1);
         float x = rect.x, y = rect.y, w = rect.width, h = rect.height;
         if (fill < 1f)
@@ -82,6 +89,31 @@ internal sealed class InterfaceRenderer
             }
         }
         batch.Draw(texture, Snap(x, y, w, h), source, color);
+    }
+
+    /// <summary>Nine pieces: corners at their pixel size, edges stretched along, the middle both ways.</summary>
+    private void DrawSliced(Texture2D texture, Rectangle source, SliceBorder border, Rectangle outer, UIRect inner, Color color)
+    {
+        int x0 = outer.Left, x1 = (int)inner.x, x2 = (int)inner.xMax, x3 = outer.Right;
+        int y0 = outer.Top, y1 = (int)inner.y, y2 = (int)inner.yMax, y3 = outer.Bottom;
+        int s0 = source.Left, s1 = source.Left + border.left, s2 = source.Right - border.right, s3 = source.Right;
+        int t0 = source.Top, t1 = source.Top + border.top, t2 = source.Bottom - border.bottom, t3 = source.Bottom;
+        Piece(x0, x1, y0, y1, s0, s1, t0, t1);
+        Piece(x1, x2, y0, y1, s1, s2, t0, t1);
+        Piece(x2, x3, y0, y1, s2, s3, t0, t1);
+        Piece(x0, x1, y1, y2, s0, s1, t1, t2);
+        Piece(x1, x2, y1, y2, s1, s2, t1, t2);
+        Piece(x2, x3, y1, y2, s2, s3, t1, t2);
+        Piece(x0, x1, y2, y3, s0, s1, t2, t3);
+        Piece(x1, x2, y2, y3, s1, s2, t2, t3);
+        Piece(x2, x3, y2, y3, s2, s3, t2, t3);
+
+        void Piece(int left, int right, int top, int bottom, int sLeft, int sRight, int sTop, int sBottom)
+        {
+            if (right <= left || bottom <= top || sRight <= sLeft || sBottom <= sTop) return;
+            batch.Draw(texture, new Rectangle(left, top, right - left, bottom - top),
+                new Rectangle(sLeft, sTop, sRight - sLeft, sBottom - sTop), color);
+        }
     }
 
     private void Outline(UIRect r, float thickness, float alpha)

@@ -8,9 +8,8 @@ using Velmoran.Platform.UI;
 namespace Velmoran.Desktop.Rendering;
 
 /// <summary>
-/// Lays out and draws text labels in bitmap fonts: lines break at newlines and, where a line would
-/// overflow its rectangle, at the last space; the block is centred vertically and aligned as the
-/// label asks. Pixel fonts are drawn at whole multiples of their size so every glyph stays crisp.
+/// Draws text labels in bitmap fonts as <see cref="TextLayout"/> lays them out: at whole window
+/// pixels per font pixel (the interface's scale rule), so every glyph stays crisp.
 /// </summary>
 internal sealed class TextRenderer
 {
@@ -43,37 +42,20 @@ internal sealed class TextRenderer
         return font;
     }
 
-    /// <summary>Window pixels per font pixel for a label of <paramref name="fontSize"/> canvas units.</summary>
-    internal static float PixelScale(float fontSize, int lineHeight, float canvasScale)
-    {
-        float scale = fontSize / lineHeight * canvasScale;
-        return scale >= 1f ? MathF.Round(scale) : scale;
-    }
-
     /// <summary>Draws a label in its window rectangle; <paramref name="tint"/> is premultiplied.</summary>
-    public void Draw(SpriteBatch batch, Text label, UIRect box, float canvasScale, Color tint)
+    public void Draw(SpriteBatch batch, Text label, UIRect box, float pixelScale, Color tint)
     {
         var font = Font(label.font);
         if (font == null || tint.A == 0) return;
-        float scale = PixelScale(label.fontSize, font.lineHeight, canvasScale);
-        if (scale <= 0f) return;
-
+        int lines = layout.Lay(font, label, box, pixelScale);
+        float scale = layout.scale;
         string s = label.text;
-        int lines = layout.BreakLines(font, s, box.width / scale);
-        float lineHeight = font.lineHeight * scale;
-        float y = MathF.Round(box.y + (box.height - lines * lineHeight) / 2f);
         var texture = textures.Get(font.imagePath);
-        for (int line = 0; line < lines; line++, y += lineHeight)
+        float y = layout.top;
+        for (int line = 0; line < lines; line++, y += layout.lineHeight)
         {
             var (start, end) = layout.Line(line);
-            float width = font.Measure(s, start, end) * scale;
-            float x = label.alignment switch
-            {
-                TextAlign.Left => box.x,
-                TextAlign.Right => box.x + box.width - width,
-                _ => box.x + (box.width - width) / 2f,
-            };
-            x = MathF.Round(x);
+            float x = layout.Placed(line).Left;
             for (int i = start; i < end; i++)
             {
                 char ch = s[i];

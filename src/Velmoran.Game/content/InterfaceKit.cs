@@ -12,6 +12,14 @@ namespace Velmoran.Game.Content;
 /// Small builders for the interface: rectangles, panels, labels, buttons and dialogs in the look
 /// the menus share (the interface skin, warm text). Where the skin lacks a frame, plain colours
 /// of the same mood stand in.
+///
+/// Sizes follow the interface's scale rule (<see cref="InterfaceScale"/>): one interface pixel is
+/// 3 canvas units and is drawn at a whole number of window pixels, so text sizes are whole
+/// multiples of a font's line height times 3 (<see cref="BodySize"/>, <see cref="TitleSize"/>,
+/// <see cref="GameTitleSize"/>) and skin frames are drawn at <see cref="SkinPixel"/> units per
+/// sprite pixel with their borders kept (<see cref="FrameBorder"/>, <see cref="ButtonBorder"/>).
+/// A label must fit its rectangle in every language; anything centred must fit the smallest
+/// canvas (960×600 units), and a dialog's content must stay inside its frame's border.
 /// </summary>
 public static class InterfaceKit
 {
@@ -25,8 +33,35 @@ public static class InterfaceKit
     public const string ClickSound = "sounds/ui_click.wav";
     public const string SkinAtlas = "ui/skin";
 
-    /// <summary>The default button: the skin's 64×20 button drawn six times over.</summary>
-    public static readonly Vector2 ButtonSize = new(384, 112);
+    /// <summary>Body text: one font pixel per interface pixel (a 12-pixel line).</summary>
+    public const float BodySize = 36;
+
+    /// <summary>Dialog titles: the title font at one font pixel per interface pixel (a 26-pixel line).</summary>
+    public const float TitleSize = 78;
+
+    /// <summary>The game's name on the menu: the title font at two font pixels per interface pixel.</summary>
+    public const float GameTitleSize = 156;
+
+    /// <summary>Canvas units per pixel of the skin's frames: two interface pixels.</summary>
+    public const float SkinPixel = 6;
+
+    /// <summary>The border of the skin's panels (outline, wood and the orange line), in skin pixels.</summary>
+    public const int FrameBorder = 5;
+
+    /// <summary>The border of the skin's button (outline, orange edge, light or shade), in skin pixels.</summary>
+    public const int ButtonBorder = 3;
+
+    /// <summary>Space kept between a frame's border and what it holds.</summary>
+    public const float Padding = 18;
+
+    /// <summary>The width a frame's border and padding take from each side of what it holds.</summary>
+    public const float FrameInset = FrameBorder * SkinPixel + Padding;
+
+    /// <summary>The default button: wide enough for the longest label of every language.</summary>
+    public static readonly Vector2 ButtonSize = new(432, 96);
+
+    /// <summary>A button for a short answer (yes, no, back).</summary>
+    public static readonly Vector2 SmallButtonSize = new(240, 96);
 
     public static GameObject Canvas(Scene scene, string name, int sortOrder)
     {
@@ -70,12 +105,17 @@ public static class InterfaceKit
     }
 
     /// <summary>An image of a frame of the interface skin, or a plain <paramref name="fallback"/>
-    /// rectangle when the skin lacks it.</summary>
+    /// rectangle when the skin lacks it. The skin's panels and buttons keep their borders at
+    /// any size.</summary>
     public static Image Skinned(GameObject go, string frame, Color fallback, bool blocksPointers = false)
     {
         var sprite = go.scene.Engine.Assets.TryAtlas(SkinAtlas)?.Find(frame);
         var image = Fill(go, sprite != null ? Color.White : fallback, blocksPointers);
         image.sprite = sprite;
+        image.pixelSize = SkinPixel;
+        int border = frame.StartsWith("panel", StringComparison.Ordinal) ? FrameBorder
+            : frame.StartsWith("button", StringComparison.Ordinal) ? ButtonBorder : 0;
+        image.border = SliceBorder.All(border);
         return image;
     }
 
@@ -88,7 +128,7 @@ public static class InterfaceKit
     }
 
     public static Text Label(Scene scene, string name, GameObject parent, string text, Vector2 position, Vector2 size,
-        float fontSize = 40, string font = BodyFont, Color? color = null, Vector2? anchor = null)
+        float fontSize = BodySize, string font = BodyFont, Color? color = null, Vector2? anchor = null)
     {
         var go = Rect(scene, name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, size);
         var label = go.AddComponent<Text>();
@@ -109,7 +149,7 @@ public static class InterfaceKit
 
     /// <summary>A label showing a phrase of the phrase tables.</summary>
     public static Text Phrase(Scene scene, string name, GameObject parent, string phraseName, Vector2 position, Vector2 size,
-        float fontSize = 40, string font = BodyFont, Color? color = null, Vector2? anchor = null) =>
+        float fontSize = BodySize, string font = BodyFont, Color? color = null, Vector2? anchor = null) =>
         Localise(Label(scene, name, parent, "", position, size, fontSize, font, color, anchor), phraseName);
 
     /// <summary>A panel group that fades and blocks pointers as a whole.</summary>
@@ -133,7 +173,7 @@ public static class InterfaceKit
     /// <summary>A framed button labelled with a phrase. A press plays the click and then runs
     /// <paramref name="press"/> on the button's own <see cref="UIButtonLoadLevel"/>.</summary>
     public static UIButtonLoadLevel Button(Scene scene, string name, GameObject parent, string phraseName, Vector2 position,
-        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = 40)
+        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = BodySize)
     {
         var button = LiteralButton(scene, name, parent, "", position, press, size, fontSize);
         Localise(button.gameObject.FindChild("Label")!.GetComponent<Text>()!, phraseName);
@@ -142,12 +182,13 @@ public static class InterfaceKit
 
     /// <summary>A button whose label is fixed text (the developers' cheat panel).</summary>
     public static UIButtonLoadLevel LiteralButton(Scene scene, string name, GameObject parent, string text, Vector2 position,
-        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = 40)
+        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = BodySize)
     {
         var extent = size ?? ButtonSize;
         var go = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), position, extent);
         Skinned(go, "button", Stone, blocksPointers: true);
-        Label(scene, "Label", go, text, Vector2.Zero, extent - new Vector2(24, 16), fontSize);
+        float inset = ButtonBorder * SkinPixel;
+        Label(scene, "Label", go, text, Vector2.Zero, extent - new Vector2(2 * inset + 12, 2 * inset), fontSize);
         var operations = go.AddComponent<UIButtonLoadLevel>();
         go.AddComponent<AudioSource>();
         if (scene.Engine.Assets.Exists(ClickSound)) operations.soundClick = new AudioClip(ClickSound);
@@ -160,8 +201,10 @@ public static class InterfaceKit
         return operations;
     }
 
-    /// <summary>A dialog: a framed panel that starts closed and is driven by its animator.</summary>
-    public static GameObject Dialog(Scene scene, string name, GameObject parent, string titlePhrase, Vector2 size)
+    /// <summary>A dialog: a framed panel that starts closed and is driven by its animator, its
+    /// title at the top inside the frame in <paramref name="titleLines"/> lines' room.
+    /// <see cref="DialogTop"/> gives where the content below the title begins.</summary>
+    public static GameObject Dialog(Scene scene, string name, GameObject parent, string titlePhrase, Vector2 size, int titleLines = 1)
     {
         var root = Stretch(scene, name, parent);
         Group(root, alpha: 0f);
@@ -170,9 +213,17 @@ public static class InterfaceKit
         root.AddComponent<UIDialog>();
         var frame = Rect(scene, "Frame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Skinned(frame, "panel", new Color(24, 20, 28), blocksPointers: true);
-        Phrase(scene, "Title", frame, titlePhrase, new Vector2(0, size.Y / 2 - 105), new Vector2(size.X - 120, 90), 64, TitleFont, Gold);
+        float titleHeight = titleLines * TitleSize;
+        Phrase(scene, "Title", frame, titlePhrase, new Vector2(0, size.Y / 2 - FrameInset - titleHeight / 2),
+            new Vector2(size.X - 2 * FrameInset, titleHeight), TitleSize, TitleFont, Gold);
         return root;
     }
+
+    /// <summary>The height in a dialog's frame (from its centre) just below its title.</summary>
+    public static float DialogTop(Vector2 size, int titleLines = 1) => size.Y / 2 - FrameInset - titleLines * TitleSize;
+
+    /// <summary>The height of the bottom edge of what a frame of <paramref name="size"/> holds.</summary>
+    public static float FrameBottom(Vector2 size) => -size.Y / 2 + FrameInset;
 
     /// <summary>Runs <paramref name="then"/> after ending the pause, so a load from a paused level
     /// can run its curtains (they wait on scaled time).</summary>

@@ -39,27 +39,40 @@ public static class LevelInterface
 
     private static void PauseButton(Scene scene, GameObject canvas, LevelContext context)
     {
-        var button = LiteralButton(scene, "Pause_button", canvas, "", new Vector2(-90, -80), _ => context.camera?.pauseGame(),
-            new Vector2(112, 112));
+        var button = LiteralButton(scene, "Pause_button", canvas, "", new Vector2(-78, -78), _ => context.camera?.pauseGame(),
+            new Vector2(96, 96));
         var rect = button.GetComponent<RectTransform>()!;
         rect.anchorMin = rect.anchorMax = Vector2.One;
-        var icon = Rect(scene, "Icon", button.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        // The 16-pixel icon at one interface pixel a pixel, inside the button's border.
+        var icon = Rect(scene, "Icon", button.gameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         Skinned(icon, "icon_pause", Parchment);
         // Arrow keys steer the hero here; the pause key is Escape.
         button.GetComponent<Button>()!.navigable = false;
     }
 
+    private static readonly Vector2 PauseSize = new(576, 516);
+    private static readonly Vector2 DeathSize = new(768, 480);
+
+    /// <summary>The death dialog's two ways out, side by side.</summary>
+    private static readonly Vector2 WayOutSize = new(300, 96);
+
+    /// <summary>From one stacked button's centre to the next.</summary>
+    private static readonly float Step = ButtonSize.Y + Padding;
+
     private static GameObject PauseMenu(Scene scene, GameObject canvas, GameObject loading)
     {
-        var dialog = Dialog(scene, "Pause_menu", canvas, "pause_title", new Vector2(640, 640));
+        var dialog = Dialog(scene, "Pause_menu", canvas, "pause_title", PauseSize);
         var frame = dialog.FindChild("Frame")!;
-        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, 95), Unpaused(dialog, b => b.closeDialog()));
+        float y = DialogTop(PauseSize) - Padding - ButtonSize.Y / 2;
+        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, y), Unpaused(dialog, b => b.closeDialog()));
         resume.closeModalDialogs = [dialog];
-        Button(scene, "Restart", frame, "pause_restart", new Vector2(0, -35), Unpaused(dialog, b => b.reloadLevel()))
+        Button(scene, "Restart", frame, "pause_restart", new Vector2(0, y - Step), Unpaused(dialog, b => b.reloadLevel()))
             .loadingScreen = loading;
-        Button(scene, "Menu", frame, "menu_main", new Vector2(0, -165), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
+        Button(scene, "Menu", frame, "menu_main", new Vector2(0, y - 2 * Step), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
             .loadingScreen = loading;
-        SettingsScreens.InLevel(scene, canvas, frame, SortOrder + 10);
+        // The settings button in the top left corner, beside the title.
+        float corner = FrameBorder * SkinPixel + Padding + SettingsScreens.OpenerSize / 2;
+        SettingsScreens.InLevel(scene, canvas, frame, new Vector2(-PauseSize.X / 2 + corner, PauseSize.Y / 2 - corner), SortOrder + 10);
         dialog.SetActive(false);
         return dialog;
     }
@@ -68,29 +81,42 @@ public static class LevelInterface
     /// once it is gone (withdrawn or spent) the ordinary options cover the offer.</summary>
     private static GameObject DeathMenu(Scene scene, GameObject canvas, GameObject loading, LevelContext context, SettingsLevel settings)
     {
-        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", new Vector2(900, 650));
+        // Titles run long in some languages: room for two lines, narrow enough that they break
+        // into halves ("Your torch has / gone out") rather than leave a word alone.
+        var dialog = Dialog(scene, "Die_hero_menu", canvas, "death_title", DeathSize, titleLines: 2);
         var frame = dialog.FindChild("Frame")!;
+        var title = frame.FindChild("Title")!.GetComponent<RectTransform>()!;
+        title.sizeDelta = new Vector2(540, title.sizeDelta.Y);
         var offer = DeathPanel(scene, frame, "Revive_offer");
         var options = DeathPanel(scene, frame, "Death_options");
         Fill(options, new Color(24, 20, 28), blocksPointers: true);
-        WayOut(scene, dialog, options, loading, 65);
-        WayOut(scene, dialog, offer, loading, 0);
-        AdvertButtons.Revive(scene, offer, new Vector2(0, 130), context.hero, settings, options, AdvertButtons.MessageDialog(scene, canvas));
+        WayOut(scene, dialog, options, loading, 0);
+        WayOut(scene, dialog, offer, loading, -(DeathContent.Y - WayOutSize.Y) / 2);
+        AdvertButtons.Revive(scene, offer, new Vector2(0, (DeathContent.Y - ButtonSize.Y) / 2), context.hero, settings, options,
+            AdvertButtons.MessageDialog(scene, canvas), new Vector2(DeathContent.X - 12, ButtonSize.Y));
         return dialog;
     }
 
+    /// <summary>What the death dialog holds below its title: the revive offer over the way out.</summary>
+    private static readonly Vector2 DeathContent = new(DeathSize.X - 2 * FrameInset, ButtonSize.Y + Padding + WayOutSize.Y);
+
+    /// <summary>A panel over the death dialog's content, below its title.</summary>
     private static GameObject DeathPanel(Scene scene, GameObject frame, string name)
     {
-        var panel = Rect(scene, name, frame, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(840, 440));
+        float top = DialogTop(DeathSize, titleLines: 2) - Padding;
+        var panel = Rect(scene, name, frame, new Vector2(0.5f, 0.5f), new Vector2(0, top - DeathContent.Y / 2), DeathContent);
         Group(panel);
         return panel;
     }
 
-    private static void WayOut(Scene scene, GameObject dialog, GameObject panel, GameObject loading, float top)
+    /// <summary>Try again and the main menu side by side at height <paramref name="y"/>.</summary>
+    private static void WayOut(Scene scene, GameObject dialog, GameObject panel, GameObject loading, float y)
     {
-        Button(scene, "Restart", panel, "death_retry", new Vector2(0, top), Unpaused(dialog, b => b.reloadLevel()))
+        float x = (WayOutSize.X + Padding) / 2;
+        Button(scene, "Restart", panel, "death_retry", new Vector2(-x, y), Unpaused(dialog, b => b.reloadLevel()), WayOutSize)
             .loadingScreen = loading;
-        Button(scene, "Menu", panel, "menu_main", new Vector2(0, top - 130), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)))
+        Button(scene, "Menu", panel, "menu_main", new Vector2(x, y), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), WayOutSize)
             .loadingScreen = loading;
     }
+
 }

@@ -40,7 +40,7 @@ public static class LevelSelection
             var at = new Vector2((stage - 2) * (StageSize.X + 40), 5);
             StagePanel(scene, screen, stage, at, catalogue, loading);
         }
-        MenuScreens.Opener(scene, main, "Levels", "menu_levels", new Vector2(-495, -255), main, screen);
+        MenuScreens.Opener(scene, main, "Levels", "menu_levels", MenuScene.LevelsOpenerAt, main, screen);
     }
 
     /// <summary>A stage panel under the names its <see cref="UISelectStage"/> looks for.</summary>

@@ -8,8 +8,8 @@ namespace Velmoran.Game.Content;
 
 /// <summary>
 /// The scene the game starts in: the torch-lit hall, the game's name, and the main menu
-/// (continue, new game, quit) with its new-game step, the quit dialog on the back key and the
-/// hidden cheat panel.
+/// (continue, new game, quit, and the buttons to the menu's screens) with its new-game step,
+/// the quit dialog on the back key and the hidden cheat panel.
 /// </summary>
 public static class MenuScene
 {
@@ -30,45 +30,80 @@ public static class MenuScene
         SceneSettings.Music(scene, "music/menu");
 
         var canvas = Canvas(scene, "Menu_canvas", sortOrder: 10);
-        Phrase(scene, "Title", canvas, "game_title", new Vector2(0, -170), new Vector2(1400, 220), 168, TitleFont, Gold,
-            anchor: new Vector2(0.5f, 1f));
+        Phrase(scene, "Title", canvas, "game_title", new Vector2(0, -96), new Vector2(720, GameTitleSize + 12), GameTitleSize,
+            TitleFont, Gold, anchor: new Vector2(0.5f, 1f));
         var root = Stretch(scene, "Menu_root", canvas);
         root.AddComponent<UIMenuScale>();
 
-        var main = MenuPanel(scene, root, "Main_menu", MainMenuId, startsAhead: false);
-        var newGame = MenuPanel(scene, root, "New_game_menu", NewGameMenuId, startsAhead: true);
+        // Four rows of two below the title, even on the smallest canvas, where the enlarged menu
+        // root has 800 × 500 units: the way into play on top (continue, the levels), then a new
+        // game and the store, the hero's screens, and settings and quit.
+        var main = MenuPanel(scene, root, "Main_menu", MainMenuId, startsAhead: false,
+            new Vector2(2 * MenuButtonSize.X + Gap, 4 * MenuButtonSize.Y + 3 * Gap));
+        var newGame = MenuPanel(scene, root, "New_game_menu", NewGameMenuId, startsAhead: true, NewGameSize);
+        // The confirmation of a new game is a framed panel of its own, so its warning reads over
+        // whatever the hall shows behind it.
+        Skinned(newGame, "panel", new Color(24, 20, 28), blocksPointers: true);
 
-        var continueButton = Button(scene, "Continue", main, "menu_continue", new Vector2(0, 130), b => b.continueGame());
+        var continueButton = Button(scene, "Continue", main, "menu_continue", MainAt(0, 0), b => b.continueGame(), MenuButtonSize);
         continueButton.loadingScreen = loading;
         continueButton.gameObject.AddComponent<UIMenuButton>();
-        var toNewGame = Button(scene, "New_game", main, "menu_new_game", new Vector2(0, 0), b => b.loadMenu());
+        var toNewGame = Button(scene, "New_game", main, "menu_new_game", MainAt(1, 0), b => b.loadMenu(), MenuButtonSize);
         toNewGame.prevMenu = main;
         toNewGame.nextMenu = newGame;
-        CoinStore.Button(scene, main, new Vector2(450, 0), new Vector2(300, 96));
-        Button(scene, "Quit", main, "menu_quit", new Vector2(0, -130), b => b.exitGame());
+        CoinStore.Button(scene, main, MainAt(1, 1), MenuButtonSize);
+        Button(scene, "Quit", main, "menu_quit", MainAt(3, 1), b => b.exitGame(), MenuButtonSize);
         MenuScreens.Build(scene, root, main);
         LevelSelection.Build(scene, root, main, loading);
 
-        Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, 160), new Vector2(1100, 130), 44, color: Gold);
+        float questionHeight = 3 * BodySize;
+        Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, NewGameSize.Y / 2 - FrameInset - questionHeight / 2),
+            new Vector2(NewGameSize.X - 2 * FrameInset, questionHeight), color: Gold);
+        float answers = FrameBottom(NewGameSize) + SmallButtonSize.Y / 2;
         // The harmless choice comes first, so the keyboard's first focus is never the erase.
-        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(0, -125), b => b.reverseMenu());
+        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(AnswerX, answers), b => b.reverseMenu(), SmallButtonSize);
         back.prevMenu = newGame;
         back.nextMenu = main;
         // Yes leads on to the choice of difficulty, which starts the game.
-        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(0, 10), b => b.loadMenu());
+        var start = Button(scene, "Start", newGame, "dialog_yes", new Vector2(-AnswerX, answers), b => b.loadMenu(), SmallButtonSize);
         start.prevMenu = newGame;
         start.nextMenu = LevelSelection.Difficulty(scene, root, newGame, loading);
 
-        var quitDialog = QuitDialog(scene, canvas);
-        scene.CreateObject("Back_key").AddComponent<UIBack>().pauseMenu = quitDialog;
-
+        // The panel first, so the quit dialog draws over it.
         var cheat = CheatPanel(scene, canvas);
         canvas.AddComponent<UICheatSwitch>().cheatPanel = cheat;
+
+        var quitDialog = QuitDialog(scene, canvas);
+        scene.CreateObject("Back_key").AddComponent<UIBack>().pauseMenu = quitDialog;
     }
 
-    private static GameObject MenuPanel(Scene scene, GameObject parent, string name, int id, bool startsAhead)
+    /// <summary>Room between the main menu's buttons.</summary>
+    private const float Gap = 12;
+
+    /// <summary>A button of the main menu: one line of text inside the button's border.</summary>
+    public static readonly Vector2 MenuButtonSize = new(360, BodySize + 2 * ButtonBorder * SkinPixel);
+
+    private static float RowY(int row) => (1.5f - row) * (MenuButtonSize.Y + Gap);
+
+    /// <summary>The main menu's place in a row (0 to 3) and column (0 left, 1 right).</summary>
+    private static Vector2 MainAt(int row, int column) => new((column - 0.5f) * (MenuButtonSize.X + Gap), RowY(row));
+
+    /// <summary>Where the main menu's button that opens screen <paramref name="index"/> stands:
+    /// 0 and 1 (stats, skills) in the third row, 2 (settings) beside Quit in the last.</summary>
+    public static Vector2 ScreenOpenerAt(int index) => MainAt(2 + index / 2, index % 2);
+
+    /// <summary>Where the main menu's button to the level selection stands, beside Continue.</summary>
+    public static Vector2 LevelsOpenerAt => MainAt(0, 1);
+
+    /// <summary>How far a pair of answers (yes | no) stands from the middle.</summary>
+    private const float AnswerX = 150;
+
+    private static readonly Vector2 NewGameSize = new(720, 318);
+    private static readonly Vector2 QuitSize = new(744, 300);
+
+    private static GameObject MenuPanel(Scene scene, GameObject parent, string name, int id, bool startsAhead, Vector2 size)
     {
-        var panel = Rect(scene, name, parent, Centre, new Vector2(0, -110), new Vector2(1200, 460));
+        var panel = Rect(scene, name, parent, Centre, new Vector2(0, -63), size);
         Group(panel);
         Animate(panel, "ui_menu");
         var menu = panel.AddComponent<UIMenu>();
@@ -79,10 +114,11 @@ public static class MenuScene
 
     private static GameObject QuitDialog(Scene scene, GameObject canvas)
     {
-        var dialog = Dialog(scene, "Quit_dialog", canvas, "dialog_quit", new Vector2(760, 420));
+        var dialog = Dialog(scene, "Quit_dialog", canvas, "dialog_quit", QuitSize);
         var frame = dialog.FindChild("Frame")!;
-        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(170, -80), b => b.closeDialog(), new Vector2(300, 112));
-        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-170, -80), b => b.exitGame(), new Vector2(300, 112));
+        float answers = FrameBottom(QuitSize) + SmallButtonSize.Y / 2;
+        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(AnswerX, answers), b => b.closeDialog(), SmallButtonSize);
+        Button(scene, "Quit", frame, "dialog_yes", new Vector2(-AnswerX, answers), b => b.exitGame(), SmallButtonSize);
         stay.closeModalDialogs = [dialog];
         return dialog;
     }
@@ -90,29 +126,34 @@ public static class MenuScene
     /// <summary>The hidden cheat panel (Ctrl+Shift+C shows and hides it).</summary>
     private static GameObject CheatPanel(Scene scene, GameObject canvas)
     {
-        var panel = Rect(scene, "Cheat_panel", canvas, new Vector2(1f, 0f), new Vector2(-300, 350), new Vector2(540, 620));
+        var size = new Vector2(2 * CheatButton.X + Gap + 2 * FrameInset, 426);
+        var panel = Rect(scene, "Cheat_panel", canvas, new Vector2(1f, 0f), new Vector2(-12 - size.X / 2, 12 + size.Y / 2), size);
         Group(panel);
         Skinned(panel, "panel_dark", new Color(40, 12, 12, 235), blocksPointers: true);
-        Label(scene, "Heading", panel, "Cheats", new Vector2(0, 260), new Vector2(500, 60), 44, color: Gold);
+        float top = size.Y / 2 - FrameInset;
+        Label(scene, "Heading", panel, "Cheats", new Vector2(0, top - BodySize / 2), new Vector2(CheatButton.X, BodySize), color: Gold);
+        // Two columns: the simulated services on the left, the progress on the right.
+        float y = top - BodySize - Padding - CheatButton.Y / 2, left = -(CheatButton.X + Gap) / 2, right = -left;
         var services = scene.Engine.ServiceSettings;
-        ServiceSwitch(scene, panel, "Adverts", UICheat.AdvertsCaption(services), 160, cheat => cheat.cheatNextAdvertMode());
-        ServiceSwitch(scene, panel, "Network", UICheat.NetworkCaption(services), 60, cheat => cheat.cheatNextNetworkMode());
-        LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(0, -40), b => b.cheatGiveCoins(100), new Vector2(460, 84), 34);
-        LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(0, -140), b => b.cheatUnlockSkillsLevels(),
-            new Vector2(460, 84), 34);
-        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, -240), b => b.gameObject.parent?.SetActive(false),
-            new Vector2(460, 84), 34);
+        ServiceSwitch(scene, panel, "Adverts", UICheat.AdvertsCaption(services), new Vector2(left, y), cheat => cheat.cheatNextAdvertMode());
+        ServiceSwitch(scene, panel, "Network", UICheat.NetworkCaption(services), new Vector2(left, y - CheatStep), cheat => cheat.cheatNextNetworkMode());
+        LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(right, y), b => b.cheatGiveCoins(100), CheatButton);
+        LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(right, y - CheatStep), b => b.cheatUnlockSkillsLevels(), CheatButton);
+        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, y - 2 * CheatStep), b => b.gameObject.parent?.SetActive(false), CheatButton);
         panel.AddComponent<UICheat>();
         return panel;
     }
 
     /// <summary>A cheat button that steps a simulated service on and shows its new state.</summary>
-    private static void ServiceSwitch(Scene scene, GameObject panel, string name, string caption, float y, Func<UICheat, string> next)
+    private static void ServiceSwitch(Scene scene, GameObject panel, string name, string caption, Vector2 at, Func<UICheat, string> next)
     {
-        LiteralButton(scene, name, panel, caption, new Vector2(0, y), b =>
+        LiteralButton(scene, name, panel, caption, at, b =>
         {
             var cheat = b.gameObject.GetComponentInParent<UICheat>();
             if (cheat != null) b.gameObject.FindChild("Label")!.GetComponent<Text>()!.text = next(cheat);
-        }, new Vector2(460, 84), 34);
+        }, CheatButton);
     }
+
+    private static readonly Vector2 CheatButton = new(348, 84);
+    private const float CheatStep = 96;
 }

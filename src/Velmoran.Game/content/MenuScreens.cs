@@ -43,17 +43,16 @@ public static class MenuScreens
     {
         var stats = StatsScreen(scene, root, main);
         var skills = SkillsScreen(scene, root, main);
-        // The level selection's opener takes the first place of this row (LevelSelection).
-        Opener(scene, main, "Stats", "menu_stats", new Vector2(-165, -255), main, stats);
-        Opener(scene, main, "Skills", "menu_skills", new Vector2(165, -255), main, skills);
-        Opener(scene, main, "Settings", "menu_settings", new Vector2(495, -255), main, SettingsScreens.InMenu(scene, root, main));
+        Opener(scene, main, "Stats", "menu_stats", MenuScene.ScreenOpenerAt(0), main, stats);
+        Opener(scene, main, "Skills", "menu_skills", MenuScene.ScreenOpenerAt(1), main, skills);
+        Opener(scene, main, "Settings", "menu_settings", MenuScene.ScreenOpenerAt(2), main, SettingsScreens.InMenu(scene, root, main));
     }
 
     /// <summary>A button of the main menu that steps forward to <paramref name="screen"/>.</summary>
     public static UIButtonLoadLevel Opener(Scene scene, GameObject parent, string name, string phrase, Vector2 at,
         GameObject from, GameObject screen)
     {
-        var open = Button(scene, name, parent, phrase, at, b => b.loadMenu(), new Vector2(300, 96), 34);
+        var open = Button(scene, name, parent, phrase, at, b => b.loadMenu(), MenuScene.MenuButtonSize);
         open.prevMenu = from;
         open.nextMenu = screen;
         return open;

@@ -29,6 +29,9 @@ public static class SettingsScreens
     public static readonly Vector2 ControlsReference = new(1280, 720);
     public const float ControlSize = 112f;
 
+    /// <summary>The size of the pause menu's settings button.</summary>
+    public const float OpenerSize = 88f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
@@ -44,9 +47,10 @@ public static class SettingsScreens
         return panel;
     }
 
-    /// <summary>The settings screen of a level: a dialog opened by a button in the corner of the
-    /// pause menu's <paramref name="pauseFrame"/>, over the paused game.</summary>
-    public static GameObject InLevel(Scene scene, GameObject canvas, GameObject pauseFrame, int editorSortOrder)
+    /// <summary>The settings screen of a level: a dialog opened by a button at
+    /// <paramref name="openerAt"/> in the corner of the pause menu's <paramref name="pauseFrame"/>,
+    /// over the paused game.</summary>
+    public static GameObject InLevel(Scene scene, GameObject canvas, GameObject pauseFrame, Vector2 openerAt, int editorSortOrder)
     {
         var dialog = Stretch(scene, "Settings_dialog", canvas);
         Group(dialog, alpha: 0f);
@@ -65,12 +69,12 @@ public static class SettingsScreens
 
         // Built asleep: a level pays for the screen's layout only once it has been opened.
         dialog.SetActive(false);
-        var open = LiteralButton(scene, "Settings", pauseFrame, "", new Vector2(-250, 250), b =>
+        var open = LiteralButton(scene, "Settings", pauseFrame, "", openerAt, b =>
         {
             dialog.SetActive(true);
             b.openDialog();
-        }, new Vector2(88, 88));
-        var icon = Rect(scene, "Icon", open.gameObject, Centre, Vector2.Zero, new Vector2(56, 56));
+        }, new Vector2(OpenerSize, OpenerSize));
+        var icon = Rect(scene, "Icon", open.gameObject, Centre, Vector2.Zero, new Vector2(48, 48));
         Skinned(icon, "icon_settings", Parchment);
         open.openModalDialogs = [dialog];
         return dialog;

@@ -22,15 +22,19 @@ public static class TitlesScene
         SceneSettings.Music(scene, "music/menu");
 
         var root = loading.gameObject;
-        var panel = Dialog(scene, "Titles_panel", root, "game_title", new Vector2(1100, 700));
+        var size = new Vector2(900, 480);
+        var panel = Dialog(scene, "Titles_panel", root, "game_title", size);
         // Drawn over the curtains and under the loading torch, which moves to the end of the list.
         var torch = loading.loadingTorch!;
         torch.SetParent(null);
         torch.SetParent(root, keepWorld: false);
         panel.SetActive(false);
         var frame = panel.FindChild("Frame")!;
-        Phrase(scene, "Story", frame, "titles_end", new Vector2(0, 60), new Vector2(1040, 200), 40, color: Parchment);
-        var toMenu = Button(scene, "Menu", frame, "menu_main", new Vector2(0, -220), b =>
+        // Room for four lines of story: each of its two may wrap once.
+        float storyHeight = 4 * BodySize;
+        Phrase(scene, "Story", frame, "titles_end", new Vector2(0, DialogTop(size) - Padding - storyHeight / 2),
+            new Vector2(size.X - 2 * FrameInset, storyHeight), color: Parchment);
+        var toMenu = Button(scene, "Menu", frame, "menu_main", new Vector2(0, FrameBottom(size) + ButtonSize.Y / 2), b =>
         {
             b.closeDialog();
             b.loadLevel(MenuScene.Name);

@@ -4,7 +4,8 @@ using Velmoran.Platform.Core;
 namespace Velmoran.Game.UI;
 
 /// <summary>Enlarges a menu root on screens up to 1920 pixels wide, where its buttons would
-/// otherwise be small to press.</summary>
+/// otherwise be small to press. A window can be resized: the rule follows its width, and a
+/// wider one gets the content's own scale back.</summary>
 public sealed class UIMenuScale : Behaviour
 {
     public const int SmallScreenWidth = 1920;
@@ -12,9 +13,26 @@ public sealed class UIMenuScale : Behaviour
 
     public float scale = 1f;
 
+    private float contentScale;
+    private bool smallScreen;
+
     protected override void Start()
     {
-        if (gameObject.scene.Engine.Screen.width <= SmallScreenWidth) scale = SmallScreenScale;
+        contentScale = scale;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (IsSmall() != smallScreen) Apply();
+    }
+
+    private bool IsSmall() => gameObject.scene.Engine.Screen.width <= SmallScreenWidth;
+
+    private void Apply()
+    {
+        smallScreen = IsSmall();
+        scale = smallScreen ? SmallScreenScale : contentScale;
         gameObject.localScale = new Vector3(scale, scale, scale);
     }
 }

@@ -54,6 +54,24 @@ public readonly struct InterfaceItem
     public bool interactable { get; }
 
     internal bool isRaycastTarget => image != null && image.raycastTarget && reachable;
+
+    /// <summary>Window pixels per sprite pixel of a sliced image's borders.</summary>
+    public float slicePixels => image != null ? InterfaceScale.SlicePixels(image.pixelSize, pixelScale) : 1f;
+
+    /// <summary>The rectangle inside a sliced image's borders (what its frame holds), in window
+    /// pixels; the whole rectangle for any other item.</summary>
+    public UIRect innerRect
+    {
+        get
+        {
+            if (image == null || !image.isSliced) return screenRect;
+            float px = slicePixels;
+            var b = image.border;
+            float left = MathF.Round(screenRect.x) + b.left * px, top = MathF.Round(screenRect.y) + b.top * px;
+            float right = MathF.Round(screenRect.xMax) - b.right * px, bottom = MathF.Round(screenRect.yMax) - b.bottom * px;
+            return new UIRect(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
+        }
+    }
 }
 
 /// <summary>
@@ -119,8 +137,8 @@ public sealed partial class InterfaceSystem
         for (int i = 0; i < canvasOrder.Count; i++)
         {
             var canvas = canvasOrder[i];
-            float reference = canvas.referenceResolution.Y;
-            float factor = reference > 0f ? height / reference : 1f;
+            int pixels = InterfaceScale.PixelsPerInterfacePixel(new Vector2(width, height), canvas.referenceResolution, canvas.minimumResolution);
+            float factor = pixels / InterfaceScale.UnitsPerPixel;
             canvas.scaleFactor = factor;
             canvas.screenHeight = height;
             canvas.size = new Vector2(width / factor, height / factor);

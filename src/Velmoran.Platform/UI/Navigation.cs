@@ -7,8 +7,9 @@ namespace Velmoran.Platform.UI;
 /// <summary>
 /// Keyboard focus, so every menu works without a pointer. The focus lives among the buttons of
 /// the topmost panel: the panel (nearest object with a panel group, else the canvas) of the
-/// last-drawn button that can take it (navigable, reacting, reachable by pointers, on screen);
-/// a group whose focus-panel mark is cleared belongs to the panel around it. The first arrow or Tab press shows the focus on that panel's first button; arrows then move
+/// last-drawn button on screen that can take it (navigable, reacting, reachable by pointers);
+/// a group whose focus-panel mark is cleared belongs to the panel around it.
+/// The first arrow or Tab press shows the focus on that panel's first button; arrows then move
 /// it to the nearest button in that direction, Tab and Shift+Tab through the buttons in drawing
 /// order; Enter or Space clicks it, and that press is spent for the rest of the frame. A pointer
 /// press hides it. When the focused button's panel is no longer on top (a dialog opened over it,
@@ -58,26 +59,28 @@ public sealed partial class InterfaceSystem
         }
     }
 
-    /// <summary>The buttons of the topmost panel that can take the focus, in drawing order.</summary>
+    /// <summary>The buttons of the topmost panel that can take the focus, in drawing order. The
+    /// top panel is the one with a button on screen; all its buttons count, so a panel sliding
+    /// in still has its own first button first.</summary>
     private void CollectCandidates()
     {
         candidates.Clear();
         var screen = new UIRect(0, 0, engine.Screen.width, engine.Screen.height);
         Core.GameObject? topPanel = null;
         for (int i = items.Count - 1; i >= 0 && topPanel == null; i--)
-            if (CanFocus(items[i], screen)) topPanel = PanelOf(items[i]);
+            if (CanFocus(items[i]) && items[i].screenRect.Overlaps(screen)) topPanel = PanelOf(items[i]);
         if (topPanel == null) return;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!CanFocus(item, screen) || PanelOf(item) != topPanel) continue;
+            if (!CanFocus(item) || PanelOf(item) != topPanel) continue;
             if (candidates.Count > 0 && candidates[^1] == item.button) continue;
             candidates.Add(item.button!);
         }
     }
 
-    private static bool CanFocus(in InterfaceItem item, UIRect screen) =>
-        item.button is { navigable: true, reacts: true } && item.reachable && item.screenRect.Overlaps(screen);
+    private static bool CanFocus(in InterfaceItem item) =>
+        item.button is { navigable: true, reacts: true } && item.reachable;
 
     private static Core.GameObject PanelOf(in InterfaceItem item)
     {

@@ -4,18 +4,27 @@ using Velmoran.Platform.Content;
 namespace Velmoran.Platform.UI;
 
 /// <summary>
-/// The root of an interface: its children's rectangles are laid out in a reference resolution
-/// scaled to the window (match by height). Canvases draw over the world, by sort order.
+/// The root of an interface: its children's rectangles are laid out in canvas units, scaled to
+/// the window by the interface's one scale rule (<see cref="InterfaceScale"/>). Canvases draw
+/// over the world, by sort order.
 /// </summary>
 public sealed class Canvas : Core.Component
 {
+    /// <summary>The layout the canvas is designed for, in canvas units: shown whole wherever the
+    /// window allows at least two window pixels per interface pixel.</summary>
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
+
+    /// <summary>The smallest canvas the layout still fits on (small windows get a tighter
+    /// canvas rather than single-pixel text): centred and anchored content must fit in it.</summary>
+    public Vector2 minimumResolution { get; set; } = new(960, 600);
+
     public int sortOrder { get; set; }
 
-    /// <summary>Window pixels per canvas unit: the window height over the reference height.</summary>
+    /// <summary>Window pixels per canvas unit: the whole window pixels per interface pixel over
+    /// the canvas units per interface pixel.</summary>
     public float scaleFactor { get; internal set; } = 1f;
 
-    /// <summary>The canvas in its own units: the reference height, and as wide as the window allows.</summary>
+    /// <summary>The canvas in its own units: the window over the scale factor.</summary>
     public Vector2 size { get; internal set; }
 
     /// <summary>Window height in pixels at the last layout (canvas y runs up, window y down).</summary>
@@ -72,7 +81,16 @@ public readonly record struct UIRect(float x, float y, float width, float height
 
 public enum FillMethod { Horizontal, Vertical, Radial }
 
-/// <summary>An image widget: a sprite (or a plain colour) with a fill amount.</summary>
+/// <summary>The widths of a frame's four borders, in sprite pixels.</summary>
+public readonly record struct SliceBorder(int left, int top, int right, int bottom)
+{
+    public static SliceBorder All(int width) => new(width, width, width, width);
+    public bool isEmpty => left <= 0 && top <= 0 && right <= 0 && bottom <= 0;
+}
+
+/// <summary>An image widget: a sprite (or a plain colour) with a fill amount. A sprite with a
+/// <see cref="border"/> is a frame: its corners keep their pixel size and its edges and middle
+/// stretch, so a panel of any size keeps crisp borders.</summary>
 public sealed class Image : Core.Component
 {
     public Sprite? sprite { get; set; }
@@ -82,6 +100,15 @@ public sealed class Image : Core.Component
     /// <summary>Whether pointers stop at this image.</summary>
     public bool raycastTarget { get; set; } = true;
     public bool enabled { get; set; } = true;
+
+    /// <summary>The sprite's borders that keep their size (empty: the sprite stretches whole).
+    /// A sliced image is drawn whole; its fill amount does not cut it.</summary>
+    public SliceBorder border { get; set; }
+
+    /// <summary>Canvas units per sprite pixel for the borders of a sliced image.</summary>
+    public float pixelSize { get; set; } = InterfaceScale.UnitsPerPixel;
+
+    public bool isSliced => sprite != null && !border.isEmpty;
 }
 
 /// <summary>A clickable widget; a non-interactable one still stops pointers reaching what lies

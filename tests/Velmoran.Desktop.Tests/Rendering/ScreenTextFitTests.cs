@@ -12,6 +12,7 @@ namespace Velmoran.Desktop.Tests.Rendering;
 /// language and at common window sizes, laid out by the engine and measured the way the text
 /// renderer draws it: each line fits the label's width and the lines fit its height.
 /// </summary>
+[Collection(GameScenes.Name)]
 public sealed class ScreenTextFitTests : IDisposable
 {
     /// <summary>The roots of the screens whose labels are measured.</summary>
@@ -91,7 +92,7 @@ public sealed class ScreenTextFitTests : IDisposable
     {
         var label = item.text!;
         var font = FontOf(engine, label.font);
-        float scale = TextRenderer.PixelScale(label.fontSize, font.lineHeight, item.pixelScale);
+        float scale = InterfaceScale.TextScale(label.fontSize, font.lineHeight, item.pixelScale);
         var box = item.screenRect;
         int lines = layout.BreakLines(font, label.text, box.width / scale);
         float widest = 0;

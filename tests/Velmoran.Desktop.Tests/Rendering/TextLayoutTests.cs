@@ -36,14 +36,4 @@ public sealed class TextLayoutTests
         Assert.Equal(Font.Glyphs['?'], g);
         Assert.Equal(18, Font.Measure("aжb", 0, 3));
     }
-
-    [Theory]
-    [InlineData(36f, 12, 720f / 1080f, 2f)]     // 24 window pixels for a 12-pixel line: twice
-    [InlineData(48f, 12, 1f, 4f)]
-    [InlineData(40f, 12, 1f, 3f)]               // 3.33 rounds to a whole 3 so glyphs stay crisp
-    [InlineData(6f, 12, 1f, 0.5f)]              // below one pixel it shrinks smoothly
-    public void Pixel_fonts_are_drawn_at_whole_multiples_when_enlarged(float fontSize, int lineHeight, float canvasScale, float expected)
-    {
-        Assert.Equal(expected, TextRenderer.PixelScale(fontSize, lineHeight, canvasScale), 4);
-    }
 }

@@ -269,6 +269,20 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.Equal(new Vector3(scale), Find("Menu_root").localScale);
     }
 
+    [Fact]
+    public void The_menu_scale_follows_a_window_resized_across_1920_pixels()
+    {
+        fixture.Engine.Screen.Set(2400, 1080, false);
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.Step();
+        fixture.Engine.Screen.Set(1280, 720, false);
+        fixture.Step();
+        Assert.Equal(new Vector3(1.2f), Find("Menu_root").localScale);
+        fixture.Engine.Screen.Set(2560, 1440, false);
+        fixture.Step();
+        Assert.Equal(new Vector3(1f), Find("Menu_root").localScale);
+    }
+
     private void Tap(Keys key)
     {
         fixture.Engine.Input.SetKey(key, true);

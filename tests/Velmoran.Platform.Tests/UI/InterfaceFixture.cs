@@ -79,7 +79,8 @@ internal sealed class InterfaceFixture
     /// <summary>The window pixel of a canvas point (canvas y runs up, window y down).</summary>
     public Vector2 At(float x, float y)
     {
-        float factor = Engine.Screen.height / 1080f;
+        var window = new Vector2(Engine.Screen.width, Engine.Screen.height);
+        float factor = InterfaceScale.PixelsPerInterfacePixel(window, Canvas.referenceResolution, Canvas.minimumResolution) / InterfaceScale.UnitsPerPixel;
         return new(x * factor, Engine.Screen.height - y * factor);
     }
 

@@ -131,11 +131,11 @@ public class PointerTests
     [Fact]
     public void Dragging_reports_the_movement_in_window_pixels_and_canvas_units_and_a_slider_follows_the_pointer()
     {
-        var ui = new InterfaceFixture(960, 540);
+        var ui = new InterfaceFixture(3840, 2160);
         var pad = ui.Pad("pad", 200, 100);
         ui.Pointer(0, 200, 100, down: true);
         ui.Pointer(0, 260, 120, down: true);
-        Assert.Equal(new Vector2(30, -10), pad.GetComponent<PointerJournal>()!.dragged);
+        Assert.Equal(new Vector2(120, -40), pad.GetComponent<PointerJournal>()!.dragged);
         Assert.Equal(new Vector2(60, 20), pad.GetComponent<PointerJournal>()!.draggedOnCanvas);
 
         var bar = ui.Widget("bar", null, Vector2.Zero, new Vector2(1000, 500), new Vector2(400, 40));
