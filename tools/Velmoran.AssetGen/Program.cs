@@ -40,6 +40,7 @@ foreach (var step in what)
             Interface.Build(output);
             Advert.Build(output);
             SkillIcons.Build(output);
+            Items.Build(output);
             WindowIcon.Build(output);
             HudArt.Build(output);
             Backgrounds.Build(output);

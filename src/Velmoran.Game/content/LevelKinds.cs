@@ -25,6 +25,7 @@ public static class LevelKinds
     public static void Configure(Engine engine)
     {
         ConfigureTemplates(engine);
+        ItemKinds.Configure(engine);
         EnemyKinds.Configure(engine);
         var kinds = engine.Kinds;
         kinds.Register(new Kind(HeroSpawn, (_, _) => { })

@@ -40,6 +40,9 @@ public static class Effects
             (Bell(0.5f, Note(79), Chime, 0.35f), 0.4f, 0.3f), (Bell(0.6f, Note(84), Chime, 0.35f), 0.4f, 0.4f)));
         yield return ("crate_break", Drive(Mix((Noise(0.3f, 4000, 500, 32, 0.001f, 2), 0.8f, 0), (Bell(0.15f, 240, Wood, 0.6f, 4), 0.7f, 0), (Bell(0.12f, 330, Wood, 0.6f, 4), 0.5f, 0.07f), (Bell(0.1f, 410, Wood, 0.6f, 4), 0.4f, 0.13f)), 1.5f));
         yield return ("jar_break", Mix((Bell(0.25f, 1300, Glass, 0.7f, 4), 0.5f, 0), (Bell(0.2f, 1750, Glass, 0.6f, 4), 0.4f, 0.03f), (Noise(0.2f, 8000, 2500, 33, 0.001f, 3, highPass: 1500), 0.7f, 0)));
+        yield return ("barrel_break", Drive(Mix((Noise(0.35f, 2500, 300, 34, 0.001f, 1.8f), 0.8f, 0), (Bell(0.2f, 170, Wood, 0.6f, 3), 0.8f, 0), (Bell(0.16f, 230, Wood, 0.6f, 4), 0.6f, 0.09f), (Bell(0.3f, 420, Metal, 0.3f, 3), 0.25f, 0.05f)), 1.5f));
+        yield return ("stone_break", Drive(Mix((Noise(0.45f, 1800, 160, 35, 0.001f, 1.6f), 0.9f, 0), (Tone(0.2f, 95, 50, Wave.Sine, 0.001f, 1.8f), 0.7f, 0), (Noise(0.12f, 5000, 1500, 36, 0.001f, 3), 0.4f, 0.06f)), 1.7f));
+        yield return ("potion_pickup", Mix((Bell(0.18f, Note(84), Glass, 0.5f, 3), 0.45f, 0), (Bell(0.22f, Note(91), Glass, 0.45f, 3), 0.35f, 0.05f), (Tone(0.1f, 500, 900, Wave.Sine, 0.004f, 2), 0.2f, 0.02f)));
 
         // Interface.
         yield return ("ui_click", Mix((Tone(0.04f, 1800, 1200, Wave.Square, 0.001f, 3), 0.25f, 0), (Noise(0.02f, 6000, 3000, 41), 0.3f, 0)));
