@@ -7,14 +7,19 @@ namespace Velmoran.Desktop.Rendering;
 /// <summary>
 /// Draws the interface over the world at window resolution, in the order the engine's interface
 /// system lays it out: images (sprite or plain colour, cut to their fill; sliced frames with
-/// their borders kept at whole pixels) and text labels, widgets that do not react dimmed, the
-/// focused button outlined. One batch for everything.
+/// their borders kept at whole pixels) and text labels, widgets that do not react dimmed. A button
+/// under a pointer lights up; the focused button lights up more and wears a bright ring one frame
+/// pixel thick outside its border, so it stands out beside the orange border every button has.
+/// One batch for everything.
 /// </summary>
 internal sealed class InterfaceRenderer
 {
     /// <summary>How a widget that does not react is shown: greyed and half transparent.</summary>
     private static readonly Vector4 Dimmed = new(0.78f, 0.78f, 0.78f, 0.5f);
-    private static readonly Color FocusOutline = new(255, 226, 160);
+
+    /// <summary>Light added over a hovered and a focused button (premultiplied, no alpha: it adds).</summary>
+    private static readonly Color HoverLight = new(72, 60, 36, 0), FocusLight = new(120, 100, 60, 0);
+    private static readonly Color FocusRing = new(255, 242, 196);
 
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
@@ -42,12 +47,26 @@ internal sealed class InterfaceRenderer
             if (item.image != null)
             {
                 DrawImage(item, Tinted(item.image.color, tint));
-                if (item.button != null && item.button == system.focused) Outline(item.screenRect, Math.Max(2f, item.pixelScale * 4f), tint.W);
+                if (item.button != null && item.interactable) Highlight(item, item.button, tint.W);
             }
             else if (item.text != null && item.text.text.Length > 0)
                 text.Draw(batch, item.text, item.screenRect, item.pixelScale, Tinted(item.text.color, tint));
         }
         batch.End();
+    }
+
+    private void Highlight(in InterfaceItem item, Button button, float alpha)
+    {
+        if (!button.focused && !button.hovered) return;
+        DrawImage(item, (button.focused ? FocusLight : HoverLight) * alpha);
+        if (!button.focused) return;
+        float t = item.slicePixels;
+        var r = item.screenRect;
+        var ring = FocusRing * alpha;
+        batch.Draw(textures.White, Snap(r.x - t, r.y - t, r.width + 2 * t, t), ring);
+        batch.Draw(textures.White, Snap(r.x - t, r.yMax, r.width + 2 * t, t), ring);
+        batch.Draw(textures.White, Snap(r.x - t, r.y, t, r.height), ring);
+        batch.Draw(textures.White, Snap(r.xMax, r.y, t, r.height), ring);
     }
 
     internal static Color Tinted(Color color, Vector4 tint) => WorldRenderer.Premultiply(color, new Color(tint));
@@ -114,15 +133,6 @@ internal sealed class InterfaceRenderer
             batch.Draw(texture, new Rectangle(left, top, right - left, bottom - top),
                 new Rectangle(sLeft, sTop, sRight - sLeft, sBottom - sTop), color);
         }
-    }
-
-    private void Outline(UIRect r, float thickness, float alpha)
-    {
-        var color = FocusOutline * alpha;
-        batch.Draw(textures.White, Snap(r.x - thickness, r.y - thickness, r.width + 2 * thickness, thickness), color);
-        batch.Draw(textures.White, Snap(r.x - thickness, r.yMax, r.width + 2 * thickness, thickness), color);
-        batch.Draw(textures.White, Snap(r.x - thickness, r.y, thickness, r.height), color);
-        batch.Draw(textures.White, Snap(r.xMax, r.y, thickness, r.height), color);
     }
 
     /// <summary>Whole window pixels, edges rounded (not sizes), so neighbours never gap or overlap.</summary>

@@ -171,18 +171,19 @@ public static class InterfaceKit
     }
 
     /// <summary>A framed button labelled with a phrase. A press plays the click and then runs
-    /// <paramref name="press"/> on the button's own <see cref="UIButtonLoadLevel"/>.</summary>
+    /// <paramref name="press"/> on the button's own <see cref="UIButtonLoadLevel"/>. The back key
+    /// presses a <paramref name="back"/> button while its panel is on top.</summary>
     public static UIButtonLoadLevel Button(Scene scene, string name, GameObject parent, string phraseName, Vector2 position,
-        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = BodySize)
+        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = BodySize, bool back = false)
     {
-        var button = LiteralButton(scene, name, parent, "", position, press, size, fontSize);
+        var button = LiteralButton(scene, name, parent, "", position, press, size, fontSize, back);
         Localise(button.gameObject.FindChild("Label")!.GetComponent<Text>()!, phraseName);
         return button;
     }
 
     /// <summary>A button whose label is fixed text (the developers' cheat panel).</summary>
     public static UIButtonLoadLevel LiteralButton(Scene scene, string name, GameObject parent, string text, Vector2 position,
-        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = BodySize)
+        Action<UIButtonLoadLevel> press, Vector2? size = null, float fontSize = BodySize, bool back = false)
     {
         var extent = size ?? ButtonSize;
         var go = Rect(scene, name, parent, new Vector2(0.5f, 0.5f), position, extent);
@@ -193,6 +194,7 @@ public static class InterfaceKit
         go.AddComponent<AudioSource>();
         if (scene.Engine.Assets.Exists(ClickSound)) operations.soundClick = new AudioClip(ClickSound);
         var button = go.AddComponent<Button>();
+        button.isBack = back;
         button.onClick += () =>
         {
             operations.playSound();

@@ -64,7 +64,8 @@ public static class LevelInterface
         var dialog = Dialog(scene, "Pause_menu", canvas, "pause_title", PauseSize);
         var frame = dialog.FindChild("Frame")!;
         float y = DialogTop(PauseSize) - Padding - ButtonSize.Y / 2;
-        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, y), Unpaused(dialog, b => b.closeDialog()));
+        // The back key resumes, as players expect of a pause menu.
+        var resume = Button(scene, "Resume", frame, "pause_resume", new Vector2(0, y), Unpaused(dialog, b => b.closeDialog()), back: true);
         resume.closeModalDialogs = [dialog];
         Button(scene, "Restart", frame, "pause_restart", new Vector2(0, y - Step), Unpaused(dialog, b => b.reloadLevel()))
             .loadingScreen = loading;

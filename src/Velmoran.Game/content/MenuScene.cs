@@ -60,8 +60,10 @@ public static class MenuScene
         Phrase(scene, "Question", newGame, "dialog_new_game", new Vector2(0, NewGameSize.Y / 2 - FrameInset - questionHeight / 2),
             new Vector2(NewGameSize.X - 2 * FrameInset, questionHeight), color: Gold);
         float answers = FrameBottom(NewGameSize) + SmallButtonSize.Y / 2;
-        // The harmless choice comes first, so the keyboard's first focus is never the erase.
-        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(AnswerX, answers), b => b.reverseMenu(), SmallButtonSize);
+        // The harmless choice comes first, so the keyboard's first focus is never the erase;
+        // the back key takes it too.
+        var back = Button(scene, "Back", newGame, "menu_back", new Vector2(AnswerX, answers), b => b.reverseMenu(), SmallButtonSize,
+            back: true);
         back.prevMenu = newGame;
         back.nextMenu = main;
         // Yes leads on to the choice of difficulty, which starts the game.
@@ -117,7 +119,8 @@ public static class MenuScene
         var dialog = Dialog(scene, "Quit_dialog", canvas, "dialog_quit", QuitSize);
         var frame = dialog.FindChild("Frame")!;
         float answers = FrameBottom(QuitSize) + SmallButtonSize.Y / 2;
-        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(AnswerX, answers), b => b.closeDialog(), SmallButtonSize);
+        var stay = Button(scene, "Stay", frame, "dialog_no", new Vector2(AnswerX, answers), b => b.closeDialog(), SmallButtonSize,
+            back: true);
         Button(scene, "Quit", frame, "dialog_yes", new Vector2(-AnswerX, answers), b => b.exitGame(), SmallButtonSize);
         stay.closeModalDialogs = [dialog];
         return dialog;

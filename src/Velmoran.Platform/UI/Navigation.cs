@@ -9,54 +9,79 @@ namespace Velmoran.Platform.UI;
 /// the topmost panel: the panel (nearest object with a panel group, else the canvas) of the
 /// last-drawn button on screen that can take it (navigable, reacting, reachable by pointers);
 /// a group whose focus-panel mark is cleared belongs to the panel around it.
-/// The first arrow or Tab press shows the focus on that panel's first button; arrows then move
-/// it to the nearest button in that direction, Tab and Shift+Tab through the buttons in drawing
-/// order; Enter or Space clicks it, and that press is spent for the rest of the frame. A pointer
-/// press hides it. When the focused button's panel is no longer on top (a dialog opened over it,
-/// or it closed), the focus moves to the new top panel.
+///
+/// - As soon as a key (or a gamepad button, which the host maps onto keys) is used, the focus
+///   shows on the top panel's first button, and stays shown until a pointer is pressed. So a
+///   dialog opened with a key opens with its first button focused, and the first arrow moves.
+/// - Arrows move it to the nearest button in that direction, Tab and Shift+Tab through the
+///   buttons in drawing order. A key that only brings the focus into view moves nothing.
+/// - Enter or Space clicks it, and that press is spent for the rest of the frame.
+/// - The back key presses the top panel's back button (<see cref="Button.isBack"/>) when it has
+///   one, and is then spent too: the behaviours that listen for it do not see it.
+/// - When the focused button's panel is no longer on top (a dialog opened over it, or it
+///   closed), the focus moves to the new top panel's first button.
 /// </summary>
 public sealed partial class InterfaceSystem
 {
     private readonly List<Button> candidates = new();
     private Button? focus;
+    private bool keysInUse;
 
     private void Navigate(InputState input)
     {
+        if (input.anyKeyDown) keysInUse = true;
+        if (!keysInUse) return;
+
+        CollectCandidates();
+        if (input.GetKeyDown(GameKeys.Back) && BackButton() is { } backButton)
+        {
+            input.Consume(GameKeys.Back);
+            backButton.Click();
+        }
+        if (candidates.Count == 0 || !candidates.Contains(focus!))
+        {
+            // Whatever key brought the focus into view has done its work.
+            SetFocus(candidates.Count > 0 ? candidates[0] : null);
+            return;
+        }
+
         bool up = input.GetKeyDown(Keys.Up), down = input.GetKeyDown(Keys.Down);
         bool left = input.GetKeyDown(Keys.Left), right = input.GetKeyDown(Keys.Right);
         bool tab = input.GetKeyDown(Keys.Tab);
-        bool submit = input.GetKeyDown(Keys.Enter) || input.GetKeyDown(Keys.Space);
-        bool moves = up || down || left || right || tab;
-        if (focus == null && !moves) return;
-
-        CollectCandidates();
-        if (focus != null && !candidates.Contains(focus)) SetFocus(candidates.Count > 0 ? candidates[0] : null);
-        if (candidates.Count == 0) return;
-
-        if (focus == null)
-        {
-            SetFocus(candidates[0]);
-            return;
-        }
         if (tab)
         {
-            bool back = input.GetKey(Keys.LeftShift) || input.GetKey(Keys.RightShift);
-            int at = candidates.IndexOf(focus);
-            SetFocus(candidates[(at + (back ? candidates.Count - 1 : 1)) % candidates.Count]);
+            bool shift = input.GetKey(Keys.LeftShift) || input.GetKey(Keys.RightShift);
+            int at = candidates.IndexOf(focus!);
+            SetFocus(candidates[(at + (shift ? candidates.Count - 1 : 1)) % candidates.Count]);
         }
-        else if (moves)
+        else if (up || down || left || right)
         {
             // Window pixels: y grows downwards.
             var direction = up ? new Vector2(0, -1) : down ? new Vector2(0, 1) : left ? new Vector2(-1, 0) : new Vector2(1, 0);
-            var next = Nearest(focus, direction);
+            var next = Nearest(focus!, direction);
             if (next != null) SetFocus(next);
         }
-        else if (submit)
+        else if (input.GetKeyDown(Keys.Enter) || input.GetKeyDown(Keys.Space))
         {
             input.Consume(Keys.Enter);
             input.Consume(Keys.Space);
-            focus.Click();
+            focus!.Click();
         }
+    }
+
+    /// <summary>The top panel's back button, if it has one.</summary>
+    private Button? BackButton()
+    {
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i].isBack) return candidates[i];
+        return null;
+    }
+
+    /// <summary>A pointer was pressed: the focus hides until a key is used again.</summary>
+    private void PointerTakesOver()
+    {
+        keysInUse = false;
+        SetFocus(null);
     }
 
     /// <summary>The buttons of the topmost panel that can take the focus, in drawing order. The

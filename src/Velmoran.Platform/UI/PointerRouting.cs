@@ -25,6 +25,7 @@ public sealed partial class InterfaceSystem
         public bool seen, wasDown;
         public Vector2 lastPosition;
         public GameObject? hover, pressHit, press, click, drag;
+        public Button? hoverButton;
         public Slider? slider;
         public Canvas? canvas;
         public readonly PointerEvent e = new();
@@ -32,7 +33,12 @@ public sealed partial class InterfaceSystem
 
     private readonly List<PointerTrack> tracks = new();
 
-    private void ForgetPointers() => tracks.Clear();
+    private void ForgetPointers()
+    {
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i].hoverButton != null) tracks[i].hoverButton!.hovered = false;
+        tracks.Clear();
+    }
 
     private void RoutePointers(InputState input)
     {
@@ -51,6 +57,7 @@ public sealed partial class InterfaceSystem
             if (track.seen) continue;
             if (track.wasDown) Process(track, track.lastPosition, false);
             ChangeHover(track, null);
+            HoverButton(track, null);
             tracks.RemoveAt(i);
         }
     }
@@ -80,10 +87,11 @@ public sealed partial class InterfaceSystem
         t.lastPosition = position;
 
         ChangeHover(t, Handler(hit, PointerHooks.Enter | PointerHooks.Exit));
+        HoverButton(t, ButtonUnder(hit));
 
         if (down && !t.wasDown)
         {
-            SetFocus(null);
+            PointerTakesOver();
             t.pressHit = hit;
             t.press = Handler(hit, PointerHooks.Down);
             t.click = Handler(hit, PointerHooks.Click);
@@ -122,6 +130,33 @@ public sealed partial class InterfaceSystem
         t.hover = target;
         if (Alive(old)) Send(old, PointerHooks.Exit, t.e);
         Send(target, PointerHooks.Enter, t.e);
+    }
+
+    private void HoverButton(PointerTrack t, Button? button)
+    {
+        if (button == t.hoverButton) return;
+        var old = t.hoverButton;
+        t.hoverButton = button;
+        if (old != null) old.hovered = HoveredByAnother(old, t);
+        if (button != null) button.hovered = true;
+    }
+
+    private bool HoveredByAnother(Button button, PointerTrack except)
+    {
+        for (int i = 0; i < tracks.Count; i++)
+            if (tracks[i] != except && tracks[i].hoverButton == button) return true;
+        return false;
+    }
+
+    /// <summary>The reacting button nearest above a hit, within its canvas.</summary>
+    private static Button? ButtonUnder(GameObject? hit)
+    {
+        for (var o = hit; o != null; o = o.parent)
+        {
+            if (o.GetComponent<Button>() is { reacts: true } button) return button;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
     }
 
     /// <summary>The topmost raycast-target image under a window pixel, or null.</summary>

@@ -124,6 +124,13 @@ public sealed class Button : Core.Component
     /// <summary>True while the keyboard focus is on this button (the host draws a highlight).</summary>
     public bool focused { get; internal set; }
 
+    /// <summary>True while a pointer is over this button and it reacts (the host lights it up).</summary>
+    public bool hovered { get; internal set; }
+
+    /// <summary>The back key presses this button while its panel is the one on top: the back,
+    /// no or resume button of a dialog.</summary>
+    public bool isBack { get; set; }
+
     /// <summary>Interactable, and no panel group above forbids it (as of the last layout).</summary>
     internal bool reacts = true;
 

@@ -136,9 +136,9 @@ public sealed class SceneFlowScenarioTests : IDisposable
         fixture.StepSeconds(0.6f);
         var hero = Find("Hero").GetComponent<Movement>()!;
         Assert.Equal(2, hero.jumpNumber);
-        Tap(Keys.Escape);
+        Tap(Keys.Escape);        // a key was used: the pause menu opens with Resume focused
         fixture.StepSeconds(0.4f);
-        Tap(Keys.Down);          // the focus shows on Resume
+        Assert.Same(Find("Pause_menu/Frame/Resume").GetComponent<Button>(), fixture.Engine.Interface.focused);
 
         fixture.Engine.Input.SetKey(Keys.Space, true);
         fixture.Step();
@@ -207,6 +207,10 @@ public sealed class SceneFlowScenarioTests : IDisposable
         StepUntilScene("menu");
     }
 
+    private Button? Focused => fixture.Engine.Interface.focused;
+
+    private Button ButtonAt(string path) => Find(path).GetComponent<Button>()!;
+
     [Fact]
     public void The_menu_is_used_with_the_keyboard_alone()
     {
@@ -214,29 +218,86 @@ public sealed class SceneFlowScenarioTests : IDisposable
         GameTempData.saveGame();
         fixture.Engine.LoadScene(GameSetup.FirstScene);
         fixture.StepSeconds(0.6f);
+        Assert.Null(Focused);
 
         Tap(Keys.Down);          // shows the focus on the first button: Continue
+        Assert.Same(ButtonAt("Continue"), Focused);
         Tap(Keys.Down);          // New game
         Tap(Keys.Enter);
         Assert.Equal([MenuScene.NewGameMenuId], GameTempSettings.activeMenu);
         fixture.StepSeconds(0.5f);
-        Tap(Keys.Down);          // the focus shows on Back, never first on the erase
+        // The confirmation opens with Back focused, never first on the erase.
+        Assert.Same(ButtonAt("New_game_menu/Back"), Focused);
         Tap(Keys.Enter);
         Assert.Empty(GameTempSettings.activeMenu);
+        fixture.StepSeconds(0.5f);
+        Assert.Same(ButtonAt("Continue"), Focused);
 
-        Tap(Keys.Escape);        // the back key asks before leaving
+        Tap(Keys.Escape);        // the back key asks before leaving, and No is focused at once
         fixture.StepSeconds(0.4f);
         Assert.True(Find("Quit_dialog").GetComponent<CanvasGroup>()!.alpha > 0.9f);
-        Tap(Keys.Right);         // the focus shows on No first
+        Assert.Same(ButtonAt("Quit_dialog/Frame/Stay"), Focused);
+        Tap(Keys.Left);          // the first arrow moves: Yes
+        Assert.Same(ButtonAt("Quit_dialog/Frame/Quit"), Focused);
+        Tap(Keys.Right);         // back to No
         Tap(Keys.Enter);
         Assert.False(fixture.Engine.QuitRequested);
         fixture.StepSeconds(0.4f);
         Tap(Keys.Escape);
         fixture.StepSeconds(0.4f);
-        Tap(Keys.Right);
-        Tap(Keys.Left);          // Yes
+        Tap(Keys.Left);
         Tap(Keys.Enter);
         Assert.True(fixture.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_answers_no_in_the_quit_dialog_and_goes_back_from_the_new_game_confirmation()
+    {
+        fixture.Engine.LoadScene(GameSetup.FirstScene);
+        fixture.StepSeconds(0.6f);
+        var quit = Find("Quit_dialog").GetComponent<CanvasGroup>()!;
+
+        Tap(Keys.Escape);
+        fixture.StepSeconds(0.4f);
+        Assert.True(quit.alpha > 0.9f, "the back key opens the quit dialog from the main menu");
+        Tap(Keys.Escape);        // No
+        fixture.StepSeconds(0.4f);
+        Assert.True(quit.alpha < 0.01f, "the back key closes the quit dialog");
+        Assert.False(fixture.Engine.QuitRequested);
+
+        Press("New_game");
+        fixture.StepSeconds(0.5f);
+        Tap(Keys.Escape);        // Back
+        fixture.StepSeconds(0.5f);
+        Assert.Empty(GameTempSettings.activeMenu);
+        Assert.True(quit.alpha < 0.01f, "the back key in the new-game confirmation goes back, it does not ask to quit");
+        Assert.True(Find("Main_menu").GetComponent<CanvasGroup>()!.alpha > 0.9f);
+    }
+
+    [Fact]
+    public void The_back_key_resumes_from_the_pause_menu_and_leaves_the_death_dialog_alone()
+    {
+        fixture.Engine.LoadScene("11");
+        fixture.StepSeconds(0.6f);
+        Tap(Keys.Escape);
+        fixture.StepSeconds(0.4f);
+        Assert.True(GameTempSettings.gameIsPaused);
+
+        Tap(Keys.Escape);        // Resume
+        Assert.False(GameTempSettings.gameIsPaused);
+        Assert.Equal(1f, Scene.Time.timeScale);
+        fixture.StepSeconds(0.4f);
+        Assert.True(Find("Pause_menu").GetComponent<CanvasGroup>()!.alpha < 0.01f);
+
+        Find("Hero").GetComponent<Movement>()!.getDamage(100f, evadePossible: false);
+        fixture.StepSeconds(1.5f);
+        var death = Find("Die_hero_menu").GetComponent<CanvasGroup>()!;
+        Assert.True(death.alpha > 0.9f);
+        Tap(Keys.Escape);        // neither a back button nor a pause over death
+        fixture.StepSeconds(0.4f);
+        Assert.True(death.alpha > 0.9f);
+        Assert.True(Find("Pause_menu").GetComponent<CanvasGroup>()!.alpha < 0.01f);
+        Assert.True(GameTempSettings.gameIsPaused);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Arrows_show_then_move_the_focus_and_enter_clicks_the_focused_button()
+    public void The_first_key_shows_the_focus_on_the_first_button_then_arrows_move_it_and_enter_clicks_it()
     {
         var (ui, b, clicked) = Menu();
         ui.f.Step();
@@ -49,6 +49,20 @@ public class NavigationTests
         Assert.Equal(["Quit", "Quit"], clicked);
     }
 
+    [Theory]
+    [InlineData(Keys.Escape)]
+    [InlineData(Keys.A)]
+    [InlineData(Keys.Space)]     // the gamepad's A: it shows the focus but clicks nothing yet
+    public void Any_key_brings_the_focus_so_the_first_arrow_after_it_moves(Keys first)
+    {
+        var (ui, b, clicked) = Menu();
+        ui.Press(first);
+        Assert.Same(b["Play"], ui.Engine.Interface.focused);
+        ui.Press(Keys.Down);
+        Assert.Same(b["Options"], ui.Engine.Interface.focused);
+        Assert.Empty(clicked);
+    }
+
     [Fact]
     public void Tab_walks_the_buttons_in_drawing_order_and_wraps_skipping_those_that_cannot_take_focus()
     {
@@ -66,14 +80,19 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_dialog_opened_on_top_takes_the_focus_and_gives_it_back_when_it_closes()
+    public void A_dialog_opened_on_top_takes_the_focus_at_once_and_gives_it_back_when_it_closes()
     {
         var (ui, b, clicked) = Menu();
         ui.Press(Keys.Down);
         var dialog = ui.Panel("dialog");
-        var yes = ui.Widget("Yes", dialog, Vector2.Zero, new Vector2(960, 300), new Vector2(200, 80)).AddComponent<Button>();
+        var no = ui.Widget("No", dialog, Vector2.Zero, new Vector2(1160, 300), new Vector2(200, 80)).AddComponent<Button>();
+        var yes = ui.Widget("Yes", dialog, Vector2.Zero, new Vector2(760, 300), new Vector2(200, 80)).AddComponent<Button>();
+        no.onClick += () => clicked.Add("No");
         yes.onClick += () => clicked.Add("Yes");
         ui.f.Step();
+        Assert.Same(no, ui.Engine.Interface.focused);
+        // The first arrow in the dialog moves: the focus was already shown on its first button.
+        ui.Press(Keys.Left);
         Assert.Same(yes, ui.Engine.Interface.focused);
         ui.Press(Keys.Enter);
         Assert.Equal(["Yes"], clicked);
@@ -83,17 +102,82 @@ public class NavigationTests
         Assert.Same(b["Play"], ui.Engine.Interface.focused);
     }
 
+    private sealed class BackListener : Behaviour
+    {
+        public int heard;
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown(Keys.Escape)) heard++;
+        }
+    }
+
     [Fact]
-    public void Space_clicks_nothing_before_a_navigation_key_and_a_pointer_press_hides_the_focus()
+    public void The_back_key_presses_the_back_button_of_the_top_panel_and_is_spent_and_passes_on_where_there_is_none()
     {
         var (ui, b, clicked) = Menu();
-        ui.Press(Keys.Space);
+        var listener = ui.Scene.CreateObject("listener").AddComponent<BackListener>();
+        ui.Press(Keys.Escape);
+        Assert.Equal(1, listener.heard);
         Assert.Empty(clicked);
+
+        var dialog = ui.Panel("dialog");
+        var stay = ui.Widget("Stay", dialog, Vector2.Zero, new Vector2(960, 300), new Vector2(200, 80)).AddComponent<Button>();
+        stay.isBack = true;
+        stay.onClick += () =>
+        {
+            clicked.Add("Stay");
+            dialog.GetComponent<CanvasGroup>()!.alpha = 0f;
+        };
+        // A back button below the top panel does not answer.
+        b["Credits"].isBack = true;
+        ui.f.Step();
+        ui.Press(Keys.Escape);
+        Assert.Equal(["Stay"], clicked);
+        Assert.Equal(1, listener.heard);
+
+        // The dialog has gone: the menu's own back button answers now.
+        ui.Press(Keys.Escape);
+        Assert.Equal(["Stay", "Credits"], clicked);
+        stay.interactable = false;
+        b["Credits"].interactable = false;
+        ui.Press(Keys.Escape);
+        Assert.Equal(2, listener.heard);
+    }
+
+    [Fact]
+    public void A_button_is_hovered_while_a_pointer_is_over_it_and_reacts()
+    {
+        var (ui, b, _) = Menu();
+        ui.Pointer(0, 960, 700, down: false);
+        Assert.True(b["Play"].hovered);
+        ui.Pointer(1, 960, 700, down: true);    // a finger on it as well
+        ui.Pointer(0, 960, 550, down: false);
+        Assert.True(b["Play"].hovered);
+        Assert.True(b["Options"].hovered);
+        ui.Lift(1);
+        Assert.False(b["Play"].hovered);
+        b["Options"].interactable = false;
+        ui.f.Step();
+        Assert.False(b["Options"].hovered);
+        ui.Pointer(0, 10, 10, down: false);
+        Assert.All(b.Values, button => Assert.False(button.hovered));
+    }
+
+    [Fact]
+    public void A_pointer_press_hides_the_focus_until_a_key_is_used_again()
+    {
+        var (ui, b, clicked) = Menu();
         ui.Press(Keys.Up);
         Assert.NotNull(ui.Engine.Interface.focused);
         ui.Pointer(0, 10, 10, down: true);
         Assert.Null(ui.Engine.Interface.focused);
         Assert.All(b.Values, button => Assert.False(button.focused));
+        ui.Pointer(0, 10, 10, down: false);
+        ui.f.Step(10);
+        Assert.Null(ui.Engine.Interface.focused);
+        ui.Press(Keys.Space);
+        Assert.Same(b["Play"], ui.Engine.Interface.focused);
+        Assert.Empty(clicked);
     }
 
     [Fact]
