@@ -203,8 +203,8 @@ public static class LevelHud
 
     private static readonly Vector2 ResultsSize = new(900, 760);
 
-    /// <summary>Where the way on and the slot above it sit, inside the frame.</summary>
-    private static readonly Vector2 ChoiceSize = new(840, 260);
+    /// <summary>Where the way on and the slot above it sit, well inside the frame's border.</summary>
+    private static readonly Vector2 ChoiceSize = new(680, 260);
     private const float ChoiceY = -135, SlotY = 75, WayOnY = -65;
 
     /// <summary>
@@ -244,8 +244,8 @@ public static class LevelHud
     {
         // The next level only where it leads somewhere: a level the game has.
         bool next = scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) != null;
-        var size = new Vector2(next ? 260 : 300, ButtonSize.Y);
-        float step = size.X + 20, x = next ? -step : -step / 2;
+        var size = new Vector2(next ? 210 : 300, ButtonSize.Y);
+        float step = size.X + (next ? 15 : 20), x = next ? -step : -step / 2;
         Button(scene, "Menu", panel, "menu_main", new Vector2(x, WayOnY), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), size)
             .loadingScreen = loading;
         Button(scene, "Restart", panel, "death_retry", new Vector2(x + step, WayOnY), Unpaused(dialog, b => b.reloadLevel()), size)
@@ -259,11 +259,11 @@ public static class LevelHud
     /// <summary>A results line: its picture, caption on the left and the number (returned) on the right.</summary>
     private static Text ResultRow(Scene scene, GameObject parent, string name, string phrase, string atlas, string icon, float y)
     {
-        float width = ResultsSize.X - 140;
+        float width = ChoiceSize.X - 40;
         var row = Rect(scene, name, parent, Centre, new Vector2(0, y), new Vector2(width, 64));
         // The small torch is two thirds as wide as it is tall; the skin's icons are square.
         Icon(scene, row, "Icon", atlas, icon, new Vector2(-width / 2 + 30, 0), 48, Gold, Centre, width: atlas == HudAtlas ? 32 : 48);
-        Phrase(scene, "Caption", row, phrase, new Vector2(-30, 0), new Vector2(480, 60), 36).alignment = TextAlign.Left;
+        Phrase(scene, "Caption", row, phrase, new Vector2(-width / 2 + 280, 0), new Vector2(420, 60), 36).alignment = TextAlign.Left;
         var value = Label(scene, "Value", row, "0", new Vector2(width / 2 - 80, 0), new Vector2(160, 60), 36, color: Gold);
         value.alignment = TextAlign.Right;
         return value;

@@ -101,9 +101,9 @@ public static class LevelSelection
         var entry = catalogue?.Find(level);
         var go = Rect(scene, "Level_" + level.ToString(CultureInfo.InvariantCulture), levels, Centre, at, LevelButtonSize);
         Skinned(go, "button", Stone, blocksPointers: true);
-        Label(scene, "Text", go, LevelCatalogue.ShortName(level), new Vector2(0, 14), new Vector2(LevelButtonSize.X - 40, 78), 78,
+        Label(scene, "Text", go, LevelCatalogue.ShortName(level), new Vector2(0, 16), new Vector2(LevelButtonSize.X - 40, 78), 78,
             TitleFont, Color.White);
-        LevelHud.TorchRow(scene, go, "Torches", new Vector2(0, -32), Centre, catalogue?.TorchCount(level) ?? 0, "Image", 30);
+        LevelHud.TorchRow(scene, go, "Torches", new Vector2(0, -27), Centre, catalogue?.TorchCount(level) ?? 0, "Image", 30);
 
         var operations = go.AddComponent<UIButtonLoadLevel>();
         operations.loadingScreen = loading;
