@@ -342,8 +342,9 @@ public static class EnemyKinds
         var flip = Child(root, "Flip_area", Vector2.Zero);
         var flipBox = flip.AddComponent<BoxCollider>();
         flipBox.isTrigger = true;
+        // Clear of a hero standing beside it: only one over its head is in.
         flipBox.size = new Vector2(w + 0.3f, 2f);
-        flipBox.offset = new Vector2(0f, h - PivotHeight + 1f);
+        flipBox.offset = new Vector2(0f, h - PivotHeight + 0.6f + 1f);
         flip.AddComponent<FlipArea>();
 
         var weaponObject = Child(root, "Enemy_weapon", Vector2.Zero);
@@ -444,6 +445,8 @@ public static class EnemyKinds
         sprite.sprite = atlas?.Find("crypt");
         sprite.sortingLayer = SortingLayers.BackDecoration;
         sprite.sortingOrder = 2;
+        // The hero wakes the dead with the action, standing at the tomb.
+        ItemKinds.MakeActivatable(root, new Vector2(2f, 1.4f));
         root.AddComponent<EnableEnemies>();
     }
 

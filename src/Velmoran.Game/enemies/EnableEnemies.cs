@@ -1,4 +1,5 @@
 using Velmoran.Game.Content;
+using Velmoran.Game.LevelObjects;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 
@@ -44,7 +45,7 @@ public sealed class EnableEnemies : Behaviour
     {
         if (!guarding || fired || AnyAlive()) return;
         fired = true;
-        for (int i = 0; i < actvationItems.Count; i++) actvationItems[i].SendMessage("activateAnimation");
+        for (int i = 0; i < actvationItems.Count; i++) actvationItems[i].GetComponent<Common_item>()?.activateAnimation();
     }
 
     /// <summary>Whether an enemy of the group still lives; a corpse left lying does not count.</summary>

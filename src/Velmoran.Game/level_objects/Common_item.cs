@@ -1,5 +1,6 @@
 using System.Collections;
 using Microsoft.Xna.Framework;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Animation;
@@ -82,11 +83,11 @@ public sealed class Common_item : Behaviour
             if (destroyObjectParticles != null)
                 scene.Spawn(destroyObjectParticles, gameObject.position, destroyObjectParticles.rotation);
             // The bound enemy (one hiding in or behind the item) is hurt when its cover breaks.
-            enemyDestroy.SendMessage("getDamage", 10f, 0f, false);
+            enemyDestroy?.GetComponent<Enemy>()?.getDamage(10f, 0f, false);
         }
         else
         {
-            enemyDestroy?.FindChild("Detect_area").SendMessage("increaseDetectArea", true);
+            enemyDestroy?.FindChild("Detect_area")?.GetComponent<DetectArea>()?.increaseDetectArea(true);
             soundPlayer?.PlayOneShot(soundGetDamage, GameTempSettings.UIEffectsLoudness);
         }
         if (breakPieces) KnockOffPiece(heroDirection);
@@ -161,6 +162,7 @@ public sealed class Common_item : Behaviour
             StopRoutine(afterActivationDelayHandle);
             afterActivationDelayHandle = StartRoutine(afterActivationDelay());
         }
+        else if (GetComponent<EnableEnemies>() is { } dormant) result = dormant.activateItem();
         else
         {
             activateAnimation();

@@ -39,8 +39,10 @@ internal sealed class EnemyLevel : IDisposable
         Engine = new Engine(Path.Combine(folder, "data"));
         Engine.Log.WriteToConsole = false;
         Engine.Random.Reseed(seed);
-        foreach (var t in templates) Engine.Templates.Add(t);
         GameSetup.Configure(Engine);
+        // Stand-ins only for what the game does not catalogue itself.
+        foreach (var t in templates)
+            if (Engine.Templates.Find(t.name) == null) Engine.Templates.Add(t);
         Rows = rows.Length;
         Engine.RegisterScene("fixture", s => LevelScene.Build(s, new LevelEntry(91, map, 1, 0f, "", 0, false)));
         Scene = Engine.LoadScene("fixture");
@@ -55,7 +57,8 @@ internal sealed class EnemyLevel : IDisposable
     public Movement Movement { get; }
     public int Rows { get; }
 
-    public IEnumerable<string> Errors => Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    /// <summary>The map's error lines (the loaders also report the empty save folder).</summary>
+    public IEnumerable<string> Errors => Engine.Log.Lines.Where(l => l.Level == LogLevel.Error && l.Text.StartsWith("fixture.tmx", StringComparison.Ordinal)).Select(l => l.Text);
 
     /// <summary>The enemy placed under this name.</summary>
     public Enemy Enemy(string name) => Scene.FindIncludingInactive(name)!.GetComponent<Enemy>()!;

@@ -80,16 +80,18 @@ public sealed class SightTests
         var found = new Enemy[1];
         using var level = AtTheBlock(found, ("stayAgressiveTime", "float", "2"));
         var watcher = found[0];
-        level.PutHero(4.6f, 1f);
+        // Seen between the watcher and the block, then gone behind the block: still in the
+        // area, which shrinks to look ahead again, but out of view.
+        level.PutHero(5.65f, 1f);
         level.Step(4);
         Assert.True(watcher.isAgressive);
-        level.StepSeconds(1.5f);
-
         level.PutHero(7.5f, 1f);
-        level.Step();
+        level.Step(4);
+        Assert.True(watcher.heroDetected);
         var body = watcher.GetComponent<Rigidbody>()!;
         int routines = level.Scene.Routines.Count;
         float facing = watcher.gameObject.localScale.X;
+        bool wasAttacking = true;
         float blocked = level.StepUntil(() =>
         {
             Assert.True(Signs(watcher, EnemyKinds.SignQuestion) <= 1);
@@ -98,12 +100,15 @@ public sealed class SightTests
             if (watcher.isAgressive)
             {
                 Assert.Equal(facing, watcher.gameObject.localScale.X);
-                Assert.Equal(0f, body.velocity.X, 2);
+                // It stands, once a strike begun on seeing the hero is over.
+                if (!watcher.isAttacking && !wasAttacking) Assert.Equal(0f, body.velocity.X, 2);
             }
+            wasAttacking = watcher.isAttacking;
             return !watcher.isAgressive;
         }, 4f);
 
-        Assert.Equal(2f, blocked, 1);
+        // The count began on the first frame out of view, four frames before this watch.
+        Assert.InRange(blocked + 4 * EnemyLevel.Frame, 1.95f, 2.1f);
         Assert.True(watcher.isPatroling);
         Assert.Equal(0, Signs(watcher, EnemyKinds.SignQuestion));
         Assert.Equal(DetectArea.SmallWidth, AreaWidth(watcher));

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Velmoran.Game.Enemies;
 using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
 using Velmoran.Game.Tests.UI;
@@ -209,27 +210,25 @@ public sealed class CommonItemTests : IDisposable
         Assert.True(pieces[1].isDestroyed);
     }
 
-    /// <summary>Stands in for an enemy bound to an item and its sight area.</summary>
-    private sealed class BoundEnemy : Behaviour
-    {
-        public readonly List<string> calls = new();
-        public void getDamage(float dmg, float heroDirection, bool drop) => calls.Add($"getDamage {dmg} {heroDirection} {drop}");
-        public void increaseDetectArea(bool status) => calls.Add($"increaseDetectArea {status}");
-    }
-
     [Fact]
-    public void Hitting_an_item_alerts_its_bound_enemy_and_breaking_it_hurts_the_enemy()
+    public void Hitting_an_item_alerts_its_bound_enemy_and_breaking_it_hurts_the_enemy_without_drops()
     {
-        var enemy = scene.CreateObject("Skeleton").AddComponent<BoundEnemy>();
-        var sight = scene.CreateObject("Detect_area", parent: enemy.gameObject).AddComponent<BoundEnemy>();
+        var enemy = scene.CreateObject("Skeleton").AddComponent<Enemy>();
+        enemy.health = 30f;
+        enemy.dropItems.Add(new DropItem { item = new Template("Coin", _ => { }), chance = 100f });
+        var sight = scene.CreateObject("Detect_area", parent: enemy.gameObject);
+        var area = sight.AddComponent<BoxCollider>();
+        area.size = new Vector2(DetectArea.SmallWidth, 3f);
+        sight.AddComponent<DetectArea>();
         var item = Crate(2f);
         item.enemyDestroy = enemy.gameObject;
 
         item.getDamage(1f, 1f, false);
-        Assert.Equal(["increaseDetectArea True"], sight.calls);
-        Assert.Empty(enemy.calls);
+        Assert.Equal(DetectArea.LargeWidth, area.size.X);
+        Assert.Equal(30f, enemy.health);
         item.getDamage(1f, 1f, false);
-        Assert.Equal(["getDamage 10 0 False"], enemy.calls);
+        Assert.Equal(20f, enemy.health);
+        Assert.Null(scene.Find("Coin(Clone)"));
     }
 
     [Theory]
