@@ -5,7 +5,8 @@ namespace Velmoran.Desktop.Rendering;
 
 /// <summary>
 /// Lays out a label's text in its window rectangle, as it is drawn: at the interface's text
-/// scale (<see cref="InterfaceScale.TextScale"/>), broken into lines at every newline and, where a
+/// scale (<see cref="InterfaceScale.TextScale"/>), one whole step smaller at a time (down to 1)
+/// while the text does not fit the rectangle, broken into lines at every newline and, where a
 /// line would grow wider than the rectangle, at the last space before that point (the space
 /// itself is dropped; a single word wider than the rectangle stays whole), the block centred
 /// vertically and each line aligned as the label asks, on whole window pixels. The ranges are
@@ -36,6 +37,11 @@ internal sealed class TextLayout
         if (scale <= 0f) return 0;
         string s = label.text;
         int lines = BreakLines(font, s, box.width / scale);
+        while (scale > 1f && !Fits(font, s, lines, box, scale))
+        {
+            scale -= 1f;
+            lines = BreakLines(font, s, box.width / scale);
+        }
         lineHeight = font.lineHeight * scale;
         top = MathF.Round(box.y + (box.height - lines * lineHeight) / 2f);
         for (int line = 0; line < lines; line++)
@@ -51,6 +57,15 @@ internal sealed class TextLayout
             lineWidths[line] = width;
         }
         return lines;
+    }
+
+    private bool Fits(BitmapFont font, string s, int lines, UIRect box, float at)
+    {
+        const float slack = 0.5f;
+        if (lines * font.lineHeight * at > box.height + slack) return false;
+        for (int line = 0; line < lines; line++)
+            if (font.Measure(s, lineStarts[line], lineEnds[line]) * at > box.width + slack) return false;
+        return true;
     }
 
     /// <summary>The left edge and width in window pixels of a line of the last <see cref="Lay"/>.</summary>

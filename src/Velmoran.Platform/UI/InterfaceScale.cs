@@ -12,10 +12,11 @@ namespace Velmoran.Platform.UI;
 /// - Where that would be a single pixel (windows under 1280×720), the scale stays at
 ///   <see cref="LegiblePixels"/> as long as the canvas keeps its minimum layout (960×600 units):
 ///   at 640×400 the interface is drawn twice as big, on a tighter canvas. Below that, 1.
-/// - Text is drawn at the largest whole number of window pixels per font pixel not above its
-///   designed size (font size over the font's line height, in window pixels), so a label laid
-///   out to fit at one size fits at every size. Font sizes that are whole multiples of
-///   <see cref="UnitsPerPixel"/> times the font's line height are drawn exactly as designed.
+/// - Text is drawn at a whole number of window pixels per font pixel: the nearest to its designed
+///   size (font size over the font's line height, in window pixels), and one less, down to 1,
+///   while the text would not fit its rectangle. Font sizes that are whole multiples of
+///   <see cref="UnitsPerPixel"/> times the font's line height are drawn exactly as designed at
+///   every size.
 /// - Sliced frames draw their borders at a whole number of window pixels per sprite pixel.
 /// </summary>
 public static class InterfaceScale
@@ -49,12 +50,13 @@ public static class InterfaceScale
 
     /// <summary>Window pixels per font pixel for a label of <paramref name="fontSize"/> canvas
     /// units in a font of <paramref name="lineHeight"/> pixels, where one canvas unit is
-    /// <paramref name="pixelScale"/> window pixels: whole from 1 up, never above the design.</summary>
+    /// <paramref name="pixelScale"/> window pixels: the nearest whole number from 1 up (the text
+    /// layout steps it down where the text would not fit), as designed below 1.</summary>
     public static float TextScale(float fontSize, int lineHeight, float pixelScale)
     {
         if (lineHeight <= 0) return 0f;
         float designed = fontSize / lineHeight * pixelScale;
-        return designed >= 1f ? MathF.Floor(designed + Slack) : designed;
+        return designed >= 1f - Slack ? MathF.Round(designed, MidpointRounding.AwayFromZero) : designed;
     }
 
     /// <summary>Window pixels per sprite pixel for the border of a sliced image whose sprite

@@ -10,7 +10,8 @@ namespace Velmoran.Desktop.Tests.Rendering;
 /// Every menu panel and dialog of the shipped menu, level and titles scenes (the menu's screens
 /// beyond the main menu have a test of their own), opened and laid out
 /// headless at three window sizes in every language, measured the way the host draws it (the
-/// real fonts, the text scale rule, the line breaking): no label's ink leaves its rectangle or
+/// real fonts, the text scale rule, the line breaking): every label fits at its designed size,
+/// no label's ink leaves its rectangle or
 /// the inside of the frames around it, no frame leaves the one around it or the window, text is
 /// never single pixels where the rule promises two, and a dialog's title stands out from its
 /// buttons.
@@ -60,16 +61,19 @@ public sealed class DialogFitTests : IDisposable
         engine.Screen.Set(width, height, false);
         int panels = 0;
         foreach (var scene in new[] { Game.GameSetup.FirstScene, "11", Game.Content.TitlesScene.Name })
-            panels += CheckScene(scene);
+            panels += CheckScene(scene, language);
         Assert.True(panels >= 7, $"only {panels} panels were found");
         Assert.True(faults.Count == 0, $"at {width}x{height} in {language}:\n" + string.Join("\n", faults));
     }
 
     /// <summary>Opens every menu, dialog and the cheat panel of a scene, then checks each.</summary>
-    private int CheckScene(string name)
+    private int CheckScene(string name, string language)
     {
         var scene = engine.LoadScene(name);
         Step(0.8f);
+        // After the scene's own settings have been read, which choose a language too.
+        engine.Localisation.currentLanguage = language;
+        Step(0.1f);
         var menus = new List<UIMenu>();
         var dialogs = new List<UIDialog>();
         scene.FindAll(menus, includeInactive: true);
@@ -142,6 +146,10 @@ public sealed class DialogFitTests : IDisposable
             // At these sizes the rule promises two window pixels per interface pixel.
             if (scale < 2f)
                 faults.Add($"{where} \"{label.text}\" is drawn at {scale} window pixels per font pixel");
+            // The layout shrinks what does not fit; a dialog's labels are made to fit as designed.
+            float designed = MathF.Floor(label.fontSize / Font(label.font).lineHeight * item.pixelScale + 1e-3f);
+            if (scale < designed)
+                faults.Add($"{where} \"{label.text}\" only fits at {scale} window pixels per font pixel, not {designed}");
             if (item.gameObject.name == "Title") titleLine = Math.Max(titleLine, lineHeight);
             else if (item.gameObject.parent?.GetComponent<Button>() != null) bodyLine = Math.Max(bodyLine, lineHeight);
         }

@@ -92,9 +92,9 @@ public sealed class ScreenTextFitTests : IDisposable
     {
         var label = item.text!;
         var font = FontOf(engine, label.font);
-        float scale = InterfaceScale.TextScale(label.fontSize, font.lineHeight, item.pixelScale);
         var box = item.screenRect;
-        int lines = layout.BreakLines(font, label.text, box.width / scale);
+        int lines = layout.Lay(font, label, box, item.pixelScale);
+        float scale = layout.scale;
         float widest = 0;
         for (int line = 0; line < lines; line++)
         {

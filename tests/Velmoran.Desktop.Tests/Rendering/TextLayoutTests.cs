@@ -36,4 +36,21 @@ public sealed class TextLayoutTests
         Assert.Equal(Font.Glyphs['?'], g);
         Assert.Equal(18, Font.Measure("aжb", 0, 3));
     }
+
+    [Theory]
+    // text, box in window pixels, font size in units at one pixel a unit → scale, lines, top, first line's left
+    [InlineData("aa bb", 100f, 40f, 16f, 2f, 1, 12f, 23f)]     // fits at its designed 2 (a 16-pixel line)
+    [InlineData("aa bb", 40f, 30f, 16f, 1f, 1, 11f, 6f)]       // at 2 it would take two lines 32 high: 1
+    [InlineData("aa\nbb\naa", 100f, 40f, 16f, 1f, 3, 8f, 44f)] // three lines only fit at 1
+    [InlineData("aaaaaaaaaaaaaaaaaaaa", 10f, 40f, 24f, 1f, 1, 16f, -55f)] // too wide even at 1: stays 1, spills
+    public void A_label_steps_down_whole_scales_until_it_fits_its_box_and_is_centred(string text, float width, float height,
+        float fontSize, float scale, int lines, float top, float left)
+    {
+        var layout = new TextLayout();
+        var label = new Velmoran.Platform.UI.Text { text = text, fontSize = fontSize };
+        int count = layout.Lay(Font, label, new Velmoran.Platform.UI.UIRect(0, 0, width, height), 1f);
+        Assert.Equal((scale, lines), (layout.scale, count));
+        Assert.Equal(top, layout.top);
+        Assert.Equal(left, layout.Placed(0).Left);
+    }
 }

@@ -48,11 +48,12 @@ public class LayoutTests
     [InlineData(36f, 12, 1f, 3f)]           // designed whole: drawn as designed
     [InlineData(36f, 12, 2f / 3f, 2f)]
     [InlineData(78f, 26, 2f / 3f, 2f)]
-    [InlineData(40f, 12, 1f, 3f)]           // 3.33: never above the design, so it still fits its box
+    [InlineData(40f, 12, 1f, 3f)]           // 3.33: the nearest whole scale
     [InlineData(36f, 12, 0.8f, 2f)]         // a panel scaled by 1.2 at two pixels an interface pixel
-    [InlineData(64f, 26, 1f, 2f)]
+    [InlineData(64f, 26, 0.8f, 2f)]         // 1.97
+    [InlineData(30f, 12, 1f, 3f)]           // 2.5 rounds up; the layout steps down if it does not fit
     [InlineData(6f, 12, 1f, 0.5f)]          // below one pixel: as designed
-    public void Text_is_drawn_at_the_largest_whole_scale_not_above_its_design(float fontSize, int lineHeight, float pixelScale, float scale)
+    public void Text_is_drawn_at_the_nearest_whole_scale_to_its_design(float fontSize, int lineHeight, float pixelScale, float scale)
     {
         Assert.Equal(scale, InterfaceScale.TextScale(fontSize, lineHeight, pixelScale), 4);
     }
