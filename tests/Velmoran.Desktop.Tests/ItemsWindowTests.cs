@@ -5,34 +5,35 @@ using Velmoran.Game.LevelObjects;
 
 namespace Velmoran.Desktop.Tests;
 
-/// <summary>Level 11's first crate broken by the sword from the display's keyboard, its coins
-/// picked up, and the chest opened by the action key. Frames of the crate standing, breaking and
-/// of the open chest are saved beside the test binaries ("screenshots/items_*.png").</summary>
+/// <summary>Level 11's first torch lit and its first crate broken from the display's keyboard,
+/// the crate's coins picked up, and the chest opened by the action key. Frames of the torch at
+/// full strength, the crate standing, breaking and of the open chest are saved beside the test binaries ("screenshots/items_*.png").</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ItemsWindowTests
 {
     [WindowFact]
-    public void A_crate_breaks_under_the_sword_into_flying_pieces_and_coins_and_the_chest_opens() =>
-        WindowProcess.Run(nameof(InWindow.A_crate_breaks_under_the_sword_into_flying_pieces_and_coins_and_the_chest_opens));
+    public void The_action_lights_a_torch_a_crate_breaks_under_the_sword_into_flying_pieces_and_coins_and_the_chest_opens() =>
+        WindowProcess.Run(nameof(InWindow.The_action_lights_a_torch_a_crate_breaks_under_the_sword_into_flying_pieces_and_coins_and_the_chest_opens));
 }
 
 public static partial class InWindow
 {
     private const ulong ControlLeft = 0xffe3, ShiftLeft = 0xffe1;
+    private const float FirstTorchX = 6.3f;
 
-    private enum ItemStep { Settle, ToCrate, Striking, Broken, Collecting, ToChest, Opening, Done }
+    private enum ItemStep { Settle, ToTorch, Lighting, ToCrate, Striking, Broken, Collecting, ToChest, Opening, Done }
 
-    public static void A_crate_breaks_under_the_sword_into_flying_pieces_and_coins_and_the_chest_opens()
+    public static void The_action_lights_a_torch_a_crate_breaks_under_the_sword_into_flying_pieces_and_coins_and_the_chest_opens()
     {
         var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
         Game.GameSetup.Configure(engine);
         using var keys = new XInput();
-        WindowRun.Frame? standing = null, breaking = null, opened = null;
-        Point crateOnScreen = default, chestOnScreen = default;
+        WindowRun.Frame? lit = null, standing = null, breaking = null, opened = null;
+        Point flameOnScreen = default, crateOnScreen = default, chestOnScreen = default;
         int coinsBefore = 0, coinsAfter = 0;
         var healths = new List<float>();
         Platform.Core.GameObject? crate = null;
-        bool crateGone = false, chestOpen = false;
+        bool torchLit = false, crateGone = false, chestOpen = false;
         var step = ItemStep.Settle;
         double at = 0;
         WindowRun.Run(engine, "11", (game, frame) =>
@@ -53,6 +54,23 @@ public static partial class InWindow
                 case ItemStep.Settle when now > 1.2:
                     var bounds = game.Window.ClientBounds;
                     keys.MoveTo(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+                    keys.Key(XInput.Right, down: true);
+                    step = ItemStep.ToTorch;
+                    break;
+                case ItemStep.ToTorch when hero.position.X > FirstTorchX:
+                    keys.Key(XInput.Right, down: false);
+                    keys.Key(ShiftLeft, down: true);
+                    (step, at) = (ItemStep.Lighting, now);
+                    break;
+                case ItemStep.Lighting when now > at + 0.1 && now < at + 0.2:
+                    keys.Key(ShiftLeft, down: false);
+                    break;
+                case ItemStep.Lighting when now > at + 4.7:
+                    // At full strength: the flame and its glow are warm, not burnt out to white.
+                    lit = WindowRun.Capture(game);
+                    var torch = scene.FindFirst<Torch>()!;
+                    torchLit = torch.isActivated;
+                    flameOnScreen = OnScreen(torch.gameObject.position2D + new Vector2(0f, 1.1f));
                     keys.Key(XInput.Right, down: true);
                     step = ItemStep.ToCrate;
                     break;
@@ -116,12 +134,18 @@ public static partial class InWindow
             return now < 30;
         });
 
+        Assert.NotNull(lit);
         Assert.NotNull(standing);
         Assert.NotNull(breaking);
         Assert.NotNull(opened);
+        TestPng.Write(ShotPath("items_torch"), lit.width, lit.height, lit.pixels);
         TestPng.Write(ShotPath("items_crate"), standing.width, standing.height, standing.pixels);
         TestPng.Write(ShotPath("items_breaking"), breaking.width, breaking.height, breaking.pixels);
         TestPng.Write(ShotPath("items_chest"), opened.width, opened.height, opened.pixels);
+        Assert.True(torchLit, "the action did not light the first torch");
+        int warm = CountPixels(lit, flameOnScreen, 60, c => c.R > 90 && c.R > c.B + 40 && c.G > c.B);
+        int white = CountPixels(lit, flameOnScreen, 60, c => c.R > 245 && c.G > 245 && c.B > 230);
+        Assert.True(warm > 400 && white < warm / 10, $"the torch's light at {flameOnScreen}: {warm} warm pixels, {white} white ones");
         Assert.True(healths.SequenceEqual([3f, 2f, 1f]), "the crate's health before each blow: " + string.Join(", ", healths));
         Assert.True(crateGone, "the crate still stands after three blows");
         Assert.True(coinsAfter > coinsBefore, $"no coin was picked up ({coinsBefore} before, {coinsAfter} after)");
