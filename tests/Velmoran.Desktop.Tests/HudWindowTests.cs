@@ -10,7 +10,8 @@ namespace Velmoran.Desktop.Tests;
 
 /// <summary>The heads-up display of level 11, the results dialog and the menu's level selection
 /// in the real window. The frames are saved beside the test binaries ("screenshots/hud_level11.png",
-/// "hud_results.png", "hud_results_offer.png", "levels_screen.png") and checked by their pixels.</summary>
+/// "hud_results.png", "hud_results_offer.png", "levels_screen.png", "levels_stage2.png") and
+/// checked by their pixels.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class HudWindowTests
 {
@@ -138,7 +139,7 @@ public static partial class InWindow
     }
 
     /// <summary>A game with seven torches lit, three of them in level 11; the level selection is
-    /// opened with the display's mouse.</summary>
+    /// opened with the display's mouse, which then turns to the second stage's tab.</summary>
     public static void The_level_selection_opens_stage_one_and_offers_the_other_stages_for_torches()
     {
         var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
@@ -150,7 +151,7 @@ public static partial class InWindow
         GameTempData.levelData.Add(record);
 
         using var devices = new XInput();
-        WindowRun.Frame? shot = null;
+        WindowRun.Frame? first = null, second = null;
         var rects = new Dictionary<string, UIRect>();
         var script = new List<(double Wait, Action<VelmoranGame> Do)>
         {
@@ -158,13 +159,15 @@ public static partial class InWindow
             (0.1, _ => devices.Button(down: false)),
             (1.0, game =>
             {
-                shot = WindowRun.Capture(game);
-                foreach (var name in new[] { "Levels_screen", "Stage_1/Levels/Level_11", "Stage_1/Levels/Level_12", "Stage_2/Unlock/Lock",
-                             "Stage_3/Unlock/Lock", "Stage_1/Unlock/Need/Caption", "Stage_2/Unlock/Need/Caption" })
+                first = WindowRun.Capture(game);
+                foreach (var name in new[] { "Levels_screen", "Stage_1/Levels/Level_11", "Stage_1/Levels/Level_12", "Stage_2/Unlock/Lock", "Stage_2/Unlock/Need/Value" })
                     rects[name] = RectOf(engine.Scene, name);
                 var torches = engine.Scene.Find("Stage_1")!.FindPath("Levels/Level_11/Torches")!;
                 for (int i = 0; i < torches.childCount; i++) rects["torch" + i] = Flame(torches.GetChild(i));
+                Press(game, devices, engine, "Levels_screen/Tab_2", down: true);
             }),
+            (0.1, _ => devices.Button(down: false)),
+            (0.8, game => second = WindowRun.Capture(game)),
         };
         int next = 0;
         double at = 0;
@@ -180,25 +183,28 @@ public static partial class InWindow
             return next < script.Count && now < 30;
         });
 
-        Assert.NotNull(shot);
-        TestPng.Write(ShotPath("levels_screen"), shot.width, shot.height, shot.pixels);
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        TestPng.Write(ShotPath("levels_screen"), first.width, first.height, first.pixels);
+        TestPng.Write(ShotPath("levels_stage2"), second.width, second.height, second.pixels);
         var screen = rects["Levels_screen"];
-        Assert.True(screen.x >= 0 && screen.y >= 0 && screen.xMax <= shot.width && screen.yMax <= shot.height, $"the screen lies in the window ({screen})");
+        Assert.True(screen.x >= 0 && screen.y >= 0 && screen.xMax <= first.width && screen.yMax <= first.height, $"the screen lies in the window ({screen})");
 
         // Level 11 can be pressed and reads bright; level 12 is not revealed and reads faint.
         static bool Light(Color c) => c.R + c.G + c.B > 450;
-        int open = Count(shot, rects["Stage_1/Levels/Level_11"], Light), shut = Count(shot, rects["Stage_1/Levels/Level_12"], Light);
+        int open = Count(first, rects["Stage_1/Levels/Level_11"], Light), shut = Count(first, rects["Stage_1/Levels/Level_12"], Light);
         Assert.True(open > 60 && shut * 4 < open, $"level 11 stands out ({open} light pixels) from level 12 ({shut})");
         // Three of its six torches burn.
-        var bright = Enumerable.Range(0, 6).Select(i => Count(shot, rects["torch" + i], c => c.R > 200 && c.G > 90)).ToArray();
-        Assert.True(bright.Take(3).All(b => b > 3) && bright.Skip(3).All(b => b * 3 < bright[0]), $"three torches burn ({string.Join(", ", bright)})");
-        // Stages 2 and 3 show the golden lock of their offer and its words; stage 1 shows no offer.
+        var bright = Enumerable.Range(0, 6).Select(i => Count(first, rects["torch" + i], c => c.R > 200 && c.G > 40)).ToArray();
+        Assert.True(bright.Take(3).All(b => b > 1) && bright.Skip(3).All(b => b * 2 < bright[0]), $"three torches burn ({string.Join(", ", bright)})");
+        // The second stage's tab shows its offer in the same place: the golden lock and the
+        // price of 20 torches, neither of which stage 1 shows there.
         static bool LockGold(Color c) => c.R > 220 && c.G is > 140 and < 200 && c.B < 90;
-        int[] locks = [Count(shot, rects["Stage_2/Unlock/Lock"], LockGold), Count(shot, rects["Stage_3/Unlock/Lock"], LockGold)];
-        Assert.True(locks.All(l => l > 200), $"the locks are drawn on stages 2 and 3 ({string.Join(", ", locks)})");
-        static bool Words(Color c) => c.R > 200 && c.G > 180 && c.B > 130;
-        int offered = Count(shot, rects["Stage_2/Unlock/Need/Caption"], Words), unoffered = Count(shot, rects["Stage_1/Unlock/Need/Caption"], Words);
-        Assert.True(offered > 100 && unoffered * 10 < offered, $"only the hidden stages offer themselves ({offered} against {unoffered} pixels)");
+        int locked = Count(second, rects["Stage_2/Unlock/Lock"], LockGold), before = Count(first, rects["Stage_2/Unlock/Lock"], LockGold);
+        Assert.True(locked > 400 && before * 2 < locked, $"the lock is drawn on stage 2 only ({locked} against {before} pixels)");
+        static bool Figure(Color c) => c.R > 200 && c.G > 150 && c.B < 160;
+        int price = Count(second, rects["Stage_2/Unlock/Need/Value"], Figure), none = Count(first, rects["Stage_2/Unlock/Need/Value"], Figure);
+        Assert.True(price > 30 && none * 5 < price, $"the price is written on stage 2 only ({price} against {none} pixels)");
     }
 
     /// <summary>The key 1, which drinks a health potion.</summary>

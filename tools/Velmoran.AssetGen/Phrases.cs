@@ -35,8 +35,6 @@ public static class Phrases
         difficulty_title | Choose your path | Wähle deinen Weg | Choisis ta voie | Elige tu camino | Выбери свой путь
         difficulty_easy | Wanderer (easy) | Wanderer (leicht) | Voyageur (facile) | Viajero (fácil) | Странник (легко)
         difficulty_normal | Torch-bearer (normal) | Fackelträger (normal) | Porte-flambeau (normal) | Portador de la antorcha (normal) | Факелоносец (обычно)
-        difficulty_easy_info | Foes hit softer and fall sooner; treasure is rarer. | Feinde schlagen sanfter und fallen schneller; Schätze sind seltener. | Les ennemis frappent moins fort et tombent plus vite ; les trésors sont plus rares. | Los enemigos golpean menos y caen antes; el botín escasea. | Враги бьют слабее и падают быстрее; сокровищ меньше.
-        difficulty_normal_info | Foes at full strength, and the treasure they guard. | Feinde in voller Stärke, und die Schätze, die sie hüten. | Des ennemis à pleine force, et les trésors qu'ils gardent. | Enemigos con toda su fuerza, y el botín que guardan. | Враги в полную силу и сокровища, что они стерегут.
         dialog_yes | Yes | Ja | Oui | Sí | Да
         dialog_no | No | Nein | Non | No | Нет
         dialog_ok | OK | OK | OK | Vale | ОК

@@ -23,6 +23,9 @@ public static class LevelHud
     /// <summary>The results dialog's name; the end sign opens it.</summary>
     public const string ResultsDialogName = "Level_results";
 
+    /// <summary>The tiny torch (5 × 8 pixels) at one interface pixel a pixel.</summary>
+    public static readonly Vector2 TinyTorch = new(15, 24);
+
     /// <summary>Unlit torch icons are the lit picture, faint.</summary>
     public static readonly Color UnlitTorch = new(255, 255, 255, 80);
 
@@ -32,12 +35,15 @@ public static class LevelHud
     private static readonly Color Shade = new(12, 10, 14, 200);
     private static readonly Color Dim = new(246, 222, 178, 170);
 
-    // The column at the top left: icons at the left edge, bars beside them.
+    // The column at the top left: icons at the left edge, bars beside them; the potions at the
+    // top right beside the pause button; the title between. All of it fits the smallest canvas
+    // (960 units wide) without touching.
     private const float IconX = 60, BarLeft = 102, IconSize = 48;
-    private static readonly Vector2 BarSize = new(384, 60);
-    private static readonly Vector2 ThinBarSize = new(384, 24);
-    private static readonly Vector2 TimerSize = new(288, 24);
+    private static readonly Vector2 BarSize = new(288, 60);
+    private static readonly Vector2 ThinBarSize = new(288, 24);
+    private static readonly Vector2 TimerSize = new(216, 24);
     private static readonly Vector2 PotionSize = new(96, 96);
+    private static readonly Vector2 TopRight = new(1f, 1f);
 
     /// <param name="interfaceCanvas">The level interface's canvas, where the results dialog goes.</param>
     /// <param name="deathMenu">The death dialog, which gets the revive offer.</param>
@@ -61,8 +67,8 @@ public static class LevelHud
         var coinsCounter = Coins(scene, canvas, hero);
         var poison = StatusTimer(scene, canvas, "Poison_timer", "icon_poison", "bar_thin_poison", -222);
         var freeze = StatusTimer(scene, canvas, "Freeze_timer", "icon_frost", "bar_thin_freeze", -282);
-        Potion(scene, canvas, "Health_potion", hero, health: true, new Vector2(BarLeft + BarSize.X + 90, -66));
-        Potion(scene, canvas, "Mana_potion", hero, health: false, new Vector2(BarLeft + BarSize.X + 210, -66));
+        Potion(scene, canvas, "Health_potion", hero, health: true, new Vector2(-330, -78));
+        Potion(scene, canvas, "Mana_potion", hero, health: false, new Vector2(-210, -78));
         Title(scene, canvas, torches);
 
         if (movement != null)
@@ -84,7 +90,7 @@ public static class LevelHud
         var bar = Rect(scene, "Health_bar", canvas, TopLeft, new Vector2(BarLeft + BarSize.X / 2, y), BarSize);
         Skinned(bar, "bar_health", new Color(200, 40, 40));
         // The numbers, over the bar and not cut by its fill.
-        var text = Label(scene, "HpText", bar, "", new Vector2(0, 2), BarSize - new Vector2(24, 0), 36);
+        var text = Label(scene, "HpText", bar, "", new Vector2(0, 2), BarSize - new Vector2(24, 0), BodySize);
         text.color = Parchment;
         bar.AddComponent<HealthBar>().Hero = hero;
         return bar;
@@ -104,13 +110,13 @@ public static class LevelHud
         float y = -162;
         Icon(scene, canvas, "Coins_icon", SkinAtlas, "icon_coin", new Vector2(IconX, y), IconSize, Gold);
         var counter = Rect(scene, "Coins_counter", canvas, TopLeft, new Vector2(BarLeft + 60, y), new Vector2(120, 60));
-        var found = Label(scene, "CoinText", counter, "x0", Vector2.Zero, new Vector2(120, 60), 36, color: Gold);
+        var found = Label(scene, "CoinText", counter, "x0", Vector2.Zero, new Vector2(120, 60), BodySize, color: Gold);
         found.alignment = TextAlign.Left;
         counter.AddComponent<CoinsCounter>().Hero = hero;
 
         // The bank beside it, quieter: what the found coins will join at the level's end.
         var bank = Rect(scene, "Coins_total", canvas, TopLeft, new Vector2(BarLeft + 220, y), new Vector2(180, 60));
-        Label(scene, "Value", bank, "", Vector2.Zero, new Vector2(180, 60), 36, color: Dim).alignment = TextAlign.Left;
+        Label(scene, "Value", bank, "", Vector2.Zero, new Vector2(180, 60), BodySize, color: Dim).alignment = TextAlign.Left;
         var total = bank.AddComponent<UICoinsUpdate>();
         total.openSymbol = "(";
         total.closeSymbol = ")";
@@ -144,7 +150,7 @@ public static class LevelHud
     /// that drinks it written under it.</summary>
     private static void Potion(Scene scene, GameObject canvas, string name, GameObject? hero, bool health, Vector2 at)
     {
-        var go = Rect(scene, name, canvas, TopLeft, at, PotionSize);
+        var go = Rect(scene, name, canvas, TopRight, at, PotionSize);
         Skinned(go, "button", Stone, blocksPointers: true);
         var group = Group(go, alpha: 0f);
         group.blocksRaycasts = false;
@@ -152,10 +158,10 @@ public static class LevelHud
         Icon(scene, go, "Full", SkinAtlas, health ? "icon_potion_health" : "icon_potion_mana", Vector2.Zero, 72,
             health ? Color.Red : Color.Blue, Centre);
         var corner = new Vector2(PotionSize.X / 2 - 18, -PotionSize.Y / 2 + 18);
-        Label(scene, "Shadow", go, "0", corner + new Vector2(3, -3), new Vector2(60, 40), 36, color: Ink);
-        Label(scene, "Value", go, "0", corner, new Vector2(60, 40), 36, color: Parchment);
+        Label(scene, "Shadow", go, "0", corner + new Vector2(3, -3), new Vector2(60, 40), BodySize, color: Ink);
+        Label(scene, "Value", go, "0", corner, new Vector2(60, 40), BodySize, color: Parchment);
         var key = health ? Platform.Input.GameKeys.HealthPotion : Platform.Input.GameKeys.ManaPotion;
-        Label(scene, "Key", go, KeyName(key), new Vector2(0, -PotionSize.Y / 2 - 30), new Vector2(96, 40), 36, color: Dim);
+        Label(scene, "Key", go, KeyName(key), new Vector2(0, -PotionSize.Y / 2 - 30), new Vector2(96, 40), BodySize, color: Dim);
 
         var button = go.AddComponent<Button>();
         // Arrow keys steer the hero here; the potion has its own key.
@@ -177,41 +183,49 @@ public static class LevelHud
     /// <summary>The level's title at the top centre and, under it, one torch per torch of the level.</summary>
     private static void Title(Scene scene, GameObject canvas, int torches)
     {
-        var title = Label(scene, "Level_title", canvas, "", new Vector2(0, -54), new Vector2(400, 84), 78, TitleFont, Gold, TopCentre);
+        var title = Label(scene, "Level_title", canvas, "", new Vector2(0, -54), new Vector2(180, TitleSize), TitleSize, TitleFont, Gold, TopCentre);
         title.gameObject.AddComponent<UILevelText>();
         var row = TorchRow(scene, canvas, "Level_torches", new Vector2(0, -120), TopCentre, torches, "Torch");
         row.AddComponent<UITorchesCount>();
     }
 
-    /// <summary>A centred row of <paramref name="count"/> small torches, unlit as authored; the
-    /// first is named <paramref name="firstName"/>, where the counters take the lit colour from.</summary>
+    /// <summary>A centred row of <paramref name="count"/> small torches, unlit as authored, at
+    /// most <paramref name="room"/> wide; the first is named <paramref name="firstName"/>, where
+    /// the counters take the lit colour from.</summary>
     internal static GameObject TorchRow(Scene scene, GameObject parent, string name, Vector2 at, Vector2 anchor, int count,
-        string firstName, float iconHeight = 36)
+        string firstName, float iconHeight = 36, float room = float.MaxValue)
     {
-        float iconWidth = iconHeight * 2 / 3, step = iconWidth + 8;
+        // Rows as short as a line of text take the tiny torch, drawn whole interface pixels; many
+        // torches draw closer together to keep within the room given.
+        bool tiny = iconHeight <= TinyTorch.Y;
+        float iconWidth = tiny ? TinyTorch.X : iconHeight * 2 / 3;
+        float step = count > 1 ? Math.Min(iconWidth + 8, (room - iconWidth) / (count - 1)) : iconWidth;
         var row = Rect(scene, name, parent, anchor, at, new Vector2(Math.Max(count * step, step), iconHeight));
         for (int i = 0; i < count; i++)
         {
             var icon = Rect(scene, i == 0 ? firstName : firstName + "_" + (i + 1), row, Centre,
                 new Vector2((i - (count - 1) / 2f) * step, 0), new Vector2(iconWidth, iconHeight));
-            HudImage(icon, "torch_small", Gold).color = UnlitTorch;
+            HudImage(icon, tiny ? "torch_tiny" : "torch_small", Gold).color = UnlitTorch;
         }
         return row;
     }
 
     // ---- dialogs -----------------------------------------------------------------------------
 
-    private static readonly Vector2 ResultsSize = new(900, 760);
+    /// <summary>The results fit the smallest canvas (600 units high).</summary>
+    private static readonly Vector2 ResultsSize = new(720, 580);
 
-    /// <summary>Where the way on and the slot above it sit, well inside the frame's border.</summary>
-    private static readonly Vector2 ChoiceSize = new(680, 260);
-    private const float ChoiceY = -135, SlotY = 75, WayOnY = -65;
+    /// <summary>What the frame holds: its width inside the border, and where the reward slot and
+    /// the way on sit under the rows.</summary>
+    private static readonly float Inner = ResultsSize.X - 2 * FrameInset;
+    private static readonly Vector2 ChoiceSize = new(Inner, 218);
+    private const float ChoiceY = -133, SlotY = 61, WayOnY = -61;
 
     /// <summary>
-    /// The results of the level: the coins found and the torches lit (with the level's torch
-    /// row), then the way on (the next level when the game has it, a restart, the menu). While
-    /// a reward advert stands its button fills the slot above the way on; once the offer is gone
-    /// the result panel covers it, with the coins now in the bank in that slot.
+    /// The results of the level: the coins found, the coins now in the bank and the torches lit
+    /// (with the level's torch row), then the way on (the next level when the game has it, else
+    /// another try; the menu). While a reward advert stands its button fills the slot above the
+    /// way on; once the offer is gone the result panel covers both with the way on alone.
     /// </summary>
     private static GameObject Results(Scene scene, GameObject canvas, LevelContext context, SettingsLevel settings,
         GameObject loading, int torches)
@@ -220,38 +234,42 @@ public static class LevelHud
         var frame = dialog.FindChild("Frame")!;
         var end = dialog.AddComponent<UIEndLevel>();
         end.hero = context.hero;
-        end.coins = ResultRow(scene, frame, "Coins", "results_coins", SkinAtlas, "icon_coin", 180);
-        end.torches = ResultRow(scene, frame, "Torches", "results_torches", HudAtlas, "torch_small", 105);
-        var row = TorchRow(scene, frame, "Torch_row", new Vector2(0, 40), Centre, torches, "Torch", 48);
+        float top = DialogTop(ResultsSize);
+        end.coins = ResultRow(scene, frame, "Coins", "results_coins", SkinAtlas, "icon_coin", top - 24);
+        end.coinsTotal = ResultRow(scene, frame, "Total", "results_total", SkinAtlas, "icon_coin", top - 72);
+        end.torches = ResultRow(scene, frame, "Torches", "results_torches", HudAtlas, "torch_small", top - 120);
+        var row = TorchRow(scene, frame, "Torch_row", new Vector2(0, top - 164), Centre, torches, "Torch");
         row.AddComponent<UITorchesCount>();
 
         var offer = Rect(scene, "Reward_offer", frame, Centre, new Vector2(0, ChoiceY), ChoiceSize);
         WayOn(scene, dialog, offer, settings, loading);
         var result = Rect(scene, "Result_panel", frame, Centre, new Vector2(0, ChoiceY), ChoiceSize);
         Fill(result, new Color(24, 20, 28), blocksPointers: true);
-        end.coinsTotal = ResultRow(scene, result, "Total", "results_total", SkinAtlas, "icon_coin", SlotY);
         WayOn(scene, dialog, result, settings, loading);
 
         // The advert's news opens over the results, so its dialog comes after them.
-        var reward = AdvertButtons.Reward(scene, offer, new Vector2(0, SlotY), settings, result, AdvertButtons.MessageDialog(scene, canvas));
+        var reward = AdvertButtons.Reward(scene, offer, new Vector2(0, SlotY), settings, result, AdvertButtons.MessageDialog(scene, canvas),
+            new Vector2(Inner, ButtonSize.Y));
         reward.gameObject.AddComponent<UIRewardSwitcher>().levelSettings = settings;
         return dialog;
     }
 
-    /// <summary>The way on from the results: the menu, a restart and, when the game has it,
-    /// the next level, in a row.</summary>
+    /// <summary>The way on from the results: the menu, and the next level when the game has it
+    /// (else another try at this one), side by side.</summary>
     private static void WayOn(Scene scene, GameObject dialog, GameObject panel, SettingsLevel settings, GameObject loading)
     {
+        var size = new Vector2((Inner - Padding) / 2, ButtonSize.Y);
+        float x = (size.X + Padding) / 2;
+        Button(scene, "Menu", panel, "menu_main", new Vector2(-x, WayOnY), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), size)
+            .loadingScreen = loading;
         // The next level only where it leads somewhere: a level the game has.
-        bool next = scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) != null;
-        var size = new Vector2(next ? 210 : 300, ButtonSize.Y);
-        float step = size.X + (next ? 15 : 20), x = next ? -step : -step / 2;
-        Button(scene, "Menu", panel, "menu_main", new Vector2(x, WayOnY), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), size)
-            .loadingScreen = loading;
-        Button(scene, "Restart", panel, "death_retry", new Vector2(x + step, WayOnY), Unpaused(dialog, b => b.reloadLevel()), size)
-            .loadingScreen = loading;
-        if (!next) return;
-        var toNext = Button(scene, "Next", panel, "results_next", new Vector2(x + 2 * step, WayOnY), Unpaused(dialog, b => b.loadNextLevel()), size);
+        if (scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) == null)
+        {
+            Button(scene, "Restart", panel, "death_retry", new Vector2(x, WayOnY), Unpaused(dialog, b => b.reloadLevel()), size)
+                .loadingScreen = loading;
+            return;
+        }
+        var toNext = Button(scene, "Next", panel, "results_next", new Vector2(x, WayOnY), Unpaused(dialog, b => b.loadNextLevel()), size);
         toNext.loadingScreen = loading;
         toNext.levelSettings = settings.gameObject;
     }
@@ -259,12 +277,11 @@ public static class LevelHud
     /// <summary>A results line: its picture, caption on the left and the number (returned) on the right.</summary>
     private static Text ResultRow(Scene scene, GameObject parent, string name, string phrase, string atlas, string icon, float y)
     {
-        float width = ChoiceSize.X - 40;
-        var row = Rect(scene, name, parent, Centre, new Vector2(0, y), new Vector2(width, 64));
+        var row = Rect(scene, name, parent, Centre, new Vector2(0, y), new Vector2(Inner, 48));
         // The small torch is two thirds as wide as it is tall; the skin's icons are square.
-        Icon(scene, row, "Icon", atlas, icon, new Vector2(-width / 2 + 30, 0), 48, Gold, Centre, width: atlas == HudAtlas ? 32 : 48);
-        Phrase(scene, "Caption", row, phrase, new Vector2(-width / 2 + 280, 0), new Vector2(420, 60), 36).alignment = TextAlign.Left;
-        var value = Label(scene, "Value", row, "0", new Vector2(width / 2 - 80, 0), new Vector2(160, 60), 36, color: Gold);
+        Icon(scene, row, "Icon", atlas, icon, new Vector2(-Inner / 2 + 24, 0), 48, Gold, Centre, width: atlas == HudAtlas ? 32 : 48);
+        Phrase(scene, "Caption", row, phrase, new Vector2(-Inner / 2 + 66 + 210, 0), new Vector2(420, 48), BodySize).alignment = TextAlign.Left;
+        var value = Label(scene, "Value", row, "0", new Vector2(Inner / 2 - 60, 0), new Vector2(120, 48), BodySize, color: Gold);
         value.alignment = TextAlign.Right;
         return value;
     }

@@ -25,73 +25,131 @@ public static class LevelSelection
     public static readonly int[] StagePrices = [0, 20, 45];
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 StageSize = new(480, 580);
-    private static readonly Vector2 LevelButtonSize = new(204, 108);
-    private static readonly Color StageFill = new(22, 19, 31, 235);
+
+    /// <summary>The screen fits what the enlarged menu leaves on the smallest canvas (800 × 500).</summary>
+    public static readonly Vector2 ScreenSize = new(800, 500);
+
+    private static readonly Vector2 Inner = ScreenSize - new Vector2(2 * FrameInset, 2 * FrameInset);
+    private static readonly Vector2 BackSize = new(180, 96);
+    private const float Gap = 12;
+
+    /// <summary>The stage panels' place under the row of tabs.</summary>
+    private static readonly Vector2 StageArea = new(Inner.X, Inner.Y - BackSize.Y - Gap);
+    private static readonly float BodyY = -(BackSize.Y + Gap) / 2;
+    private static readonly Vector2 LevelButtonSize = new((StageArea.X - 3 * Gap) / 4, 112);
 
     /// <summary>Builds the selection screen under <paramref name="root"/> and the button of
     /// <paramref name="main"/> that opens it.</summary>
     public static void Build(Scene scene, GameObject root, GameObject main, GameObject loading)
     {
-        var screen = MenuScreens.Screen(scene, root, main, "Levels_screen", LevelsMenuId, "levels_title");
+        var screen = Rect(scene, "Levels_screen", root, Centre, Vector2.Zero, ScreenSize);
+        Group(screen);
+        Animate(screen, "ui_menu");
+        var menu = screen.AddComponent<UIMenu>();
+        menu.menuId = LevelsMenuId;
+        menu.isNextMenu = true;
+        Skinned(screen, "panel", Stone, blocksPointers: true);
+
+        // The top row: the way back, then a tab per stage.
+        float rowY = Inner.Y / 2 - BackSize.Y / 2;
+        var back = Button(scene, "Back", screen, "menu_back", new Vector2(-Inner.X / 2 + BackSize.X / 2, rowY), b => b.reverseMenu(),
+            BackSize, back: true);
+        back.prevMenu = screen;
+        back.nextMenu = main;
+
         var catalogue = scene.Engine.Service<LevelCatalogue>();
+        float tabWidth = (Inner.X - BackSize.X - LevelCatalogue.Stages * Gap) / LevelCatalogue.Stages;
+        var tabs = new List<UITabsMenu>();
         for (int stage = 1; stage <= LevelCatalogue.Stages; stage++)
         {
-            var at = new Vector2((stage - 2) * (StageSize.X + 40), 5);
-            StagePanel(scene, screen, stage, at, catalogue, loading);
+            var body = StagePanel(scene, screen, stage, catalogue, loading);
+            float x = -Inner.X / 2 + BackSize.X + Gap + (stage - 0.5f) * tabWidth + (stage - 1) * Gap;
+            tabs.Add(Tab(scene, screen, stage, new Vector2(x, rowY), new Vector2(tabWidth, BackSize.Y), body));
         }
+        foreach (var tab in tabs)
+            foreach (var other in tabs)
+                if (other != tab) tab.otherTabs.Add(other.gameObject);
+        // The first stage shows when the screen opens.
+        tabs[0].isActive = true;
+        tabs[0].tabBody!.GetComponent<UITabsBody>()!.isActive = true;
+
         MenuScreens.Opener(scene, main, "Levels", "menu_levels", MenuScene.LevelsOpenerAt, main, screen);
     }
 
-    /// <summary>A stage panel under the names its <see cref="UISelectStage"/> looks for.</summary>
-    private static void StagePanel(Scene scene, GameObject screen, int stage, Vector2 at, LevelCatalogue? catalogue, GameObject loading)
+    /// <summary>A stage's tab: its number; a press shows the stage's panel.</summary>
+    private static UITabsMenu Tab(Scene scene, GameObject screen, int stage, Vector2 at, Vector2 size, GameObject body)
     {
-        var panel = Rect(scene, "Stage_" + stage.ToString(CultureInfo.InvariantCulture), screen, Centre, at, StageSize);
-        MenuScreens.Framed(scene, panel, StageFill);
-        Phrase(scene, "Name", panel, "stage_" + stage.ToString(CultureInfo.InvariantCulture), new Vector2(0, StageSize.Y / 2 - 50),
-            new Vector2(StageSize.X - 40, 60), 36, color: Gold);
-        var body = new Vector2(StageSize.X, StageSize.Y - 100);
+        var tab = LiteralButton(scene, "Tab_" + stage.ToString(CultureInfo.InvariantCulture), screen,
+            stage.ToString(CultureInfo.InvariantCulture), at, _ => { }, size);
+        Animate(tab.gameObject, "ui_tab_header");
+        var header = tab.gameObject.AddComponent<UITabsMenu>();
+        header.tabBody = body;
+        tab.GetComponent<Button>()!.onClick += header.activateTab;
+        return header;
+    }
 
-        var levels = Part(scene, panel, "Levels", body);
+    /// <summary>A stage panel under the names its <see cref="UISelectStage"/> looks for: its
+    /// name, then its level buttons or the offer to reveal it. It is also the stage's tab body.</summary>
+    private static GameObject StagePanel(Scene scene, GameObject screen, int stage, LevelCatalogue? catalogue, GameObject loading)
+    {
+        var panel = Rect(scene, "Stage_" + stage.ToString(CultureInfo.InvariantCulture), screen, Centre, new Vector2(0, BodyY), StageArea);
+        // The panels take turns in one place; the keyboard moves across the whole screen.
+        Group(panel).focusPanel = false;
+        Animate(panel, "ui_tab_body");
+        panel.AddComponent<UITabsBody>();
+        float nameY = StageArea.Y / 2 - Line / 2;
+        Phrase(scene, "Name", panel, "stage_" + stage.ToString(CultureInfo.InvariantCulture), new Vector2(0, nameY),
+            new Vector2(StageArea.X, Line), color: Gold);
+        var part = new Vector2(StageArea.X, StageArea.Y - Line - Gap);
+        float partY = -(Line + Gap) / 2;
+
+        var levels = Part(scene, panel, "Levels", part, partY);
         for (int i = 1; i <= LevelCatalogue.LevelsPerStage; i++)
         {
-            int column = (i - 1) % 2, row = (i - 1) / 2;
-            var place = new Vector2((column - 0.5f) * (LevelButtonSize.X + 16), 174 - row * (LevelButtonSize.Y + 8));
+            int column = (i - 1) % 4, row = (i - 1) / 4;
+            var place = new Vector2((column - 1.5f) * (LevelButtonSize.X + Gap), (0.5f - row) * (LevelButtonSize.Y + Gap));
             LevelButton(scene, levels, LevelCatalogue.Number(stage, i), place, catalogue, loading);
         }
 
-        var unlock = Part(scene, panel, "Unlock", body);
-        var icon = Rect(scene, "Lock", unlock, Centre, new Vector2(0, 165), new Vector2(96, 96));
-        Skinned(icon, "icon_lock", Gold);
+        var unlock = Part(scene, panel, "Unlock", part, partY);
         var select = panel.AddComponent<UISelectStage>();
-        Count(scene, unlock, "Need", "stage_torches_needed", 45);
-        Count(scene, unlock, "Current", "stage_torches_lit", -25);
-        Button(scene, "Button", unlock, "stage_unlock", new Vector2(0, -160), _ => select.unlockStage(), new Vector2(400, 100));
+        float lines = part.Y / 2 - 24;
+        // The lock stands beside the two lines of the price, as tall as both.
+        var icon = Rect(scene, "Lock", unlock, Centre, new Vector2(-part.X / 2 + 48, lines - 24), new Vector2(96, 96));
+        Skinned(icon, "icon_lock", Gold);
+        Count(scene, unlock, "Need", "stage_torches_needed", lines, part.X);
+        Count(scene, unlock, "Current", "stage_torches_lit", lines - 48, part.X);
+        Button(scene, "Button", unlock, "stage_unlock", new Vector2(0, -part.Y / 2 + ButtonSize.Y / 2), _ => select.unlockStage());
 
         select.stage = stage;
         select.torchesUnlock = StagePrices[stage - 1];
         select.firstLevelUnlock = LevelCatalogue.Number(stage, 1);
         panel.AddComponent<UIUnlockLevel>();
+        return panel;
     }
 
+    /// <summary>The height of a line of body text.</summary>
+    private const float Line = InterfaceKit.BodySize;
+
     /// <summary>One of the two parts of a stage panel, which take turns on the same place. They
-    /// fade as a whole but are no panels of their own, so the keyboard moves across all stages.</summary>
-    private static GameObject Part(Scene scene, GameObject panel, string name, Vector2 size)
+    /// fade as a whole but are no panels of their own, so the keyboard moves across the screen.</summary>
+    private static GameObject Part(Scene scene, GameObject panel, string name, Vector2 size, float y)
     {
-        var part = Rect(scene, name, panel, Centre, new Vector2(0, -50), size);
+        var part = Rect(scene, name, panel, Centre, new Vector2(0, y), size);
         Group(part, alpha: 0f).focusPanel = false;
         Animate(part, "ui_stage_panel");
         return part;
     }
 
-    /// <summary>A line of the unlock offer: its caption, a torch and the number ("Value").</summary>
-    private static void Count(Scene scene, GameObject unlock, string name, string phrase, float y)
+    /// <summary>A line of the unlock offer beside its lock: the caption, a torch and the number ("Value").</summary>
+    private static void Count(Scene scene, GameObject unlock, string name, string phrase, float y, float width)
     {
-        var line = Rect(scene, name, unlock, Centre, new Vector2(0, y), new Vector2(StageSize.X - 60, 60));
-        Phrase(scene, "Caption", line, phrase, new Vector2(-60, 0), new Vector2(300, 60), 36).alignment = TextAlign.Left;
-        var torch = Rect(scene, "Torch", line, Centre, new Vector2(130, 0), new Vector2(32, 48));
-        LevelHud.HudImage(torch, "torch_small", Gold);
-        Label(scene, "Value", line, "0", new Vector2(185, 0), new Vector2(80, 60), 36, color: Gold).alignment = TextAlign.Right;
+        float w = width - 120;
+        var line = Rect(scene, name, unlock, Centre, new Vector2(60, y), new Vector2(w, 48));
+        Phrase(scene, "Caption", line, phrase, new Vector2(-w / 2 + 230, 0), new Vector2(460, 48)).alignment = TextAlign.Left;
+        var torch = Rect(scene, "Torch", line, Centre, new Vector2(w / 2 - 110, 0), LevelHud.TinyTorch);
+        LevelHud.HudImage(torch, "torch_tiny", Gold);
+        Label(scene, "Value", line, "0", new Vector2(w / 2 - 40, 0), new Vector2(80, 48), color: Gold).alignment = TextAlign.Right;
     }
 
     /// <summary>A level button under the names its <see cref="UISelectLevel"/> looks for: the
@@ -101,9 +159,9 @@ public static class LevelSelection
         var entry = catalogue?.Find(level);
         var go = Rect(scene, "Level_" + level.ToString(CultureInfo.InvariantCulture), levels, Centre, at, LevelButtonSize);
         Skinned(go, "button", Stone, blocksPointers: true);
-        Label(scene, "Text", go, LevelCatalogue.ShortName(level), new Vector2(0, 16), new Vector2(LevelButtonSize.X - 40, 78), 78,
-            TitleFont, Color.White);
-        LevelHud.TorchRow(scene, go, "Torches", new Vector2(0, -27), Centre, catalogue?.TorchCount(level) ?? 0, "Image", 30);
+        float inside = LevelButtonSize.X - 2 * ButtonBorder * SkinPixel;
+        Label(scene, "Text", go, LevelCatalogue.ShortName(level), new Vector2(0, 18), new Vector2(inside, Line), color: Parchment);
+        LevelHud.TorchRow(scene, go, "Torches", new Vector2(0, -18), Centre, catalogue?.TorchCount(level) ?? 0, "Image", 24, inside);
 
         var operations = go.AddComponent<UIButtonLoadLevel>();
         operations.loadingScreen = loading;
@@ -123,33 +181,39 @@ public static class LevelSelection
 
     // ---- difficulty --------------------------------------------------------------------------
 
-    private static readonly Vector2 DifficultySize = new(1200, 560);
-    private static readonly Vector2 OptionSize = new(520, 230);
+    /// <summary>The choice fits what the enlarged menu leaves on the smallest canvas.</summary>
+    private static readonly Vector2 DifficultySize = new(800, 450);
+    private static readonly Vector2 OptionSize = new((DifficultySize.X - 2 * FrameInset - Gap) / 2, 150);
 
     /// <summary>The step after confirming a new game: the two difficulties, and the button that
     /// starts the game once one is chosen. <paramref name="back"/> is the menu it returns to.</summary>
     public static GameObject Difficulty(Scene scene, GameObject root, GameObject back, GameObject loading)
     {
-        var panel = Rect(scene, "Difficulty_menu", root, Centre, new Vector2(0, -90), DifficultySize);
+        var panel = Rect(scene, "Difficulty_menu", root, Centre, Vector2.Zero, DifficultySize);
         Group(panel);
         Animate(panel, "ui_menu");
         var menu = panel.AddComponent<UIMenu>();
         menu.menuId = DifficultyMenuId;
         menu.isNextMenu = true;
-        MenuScreens.Framed(scene, panel, Stone);
-        Phrase(scene, "Title", panel, "difficulty_title", new Vector2(0, DifficultySize.Y / 2 - 70), new Vector2(1000, 90), 64, TitleFont, Gold);
+        Skinned(panel, "panel", Stone, blocksPointers: true);
+        float top = DifficultySize.Y / 2 - FrameInset;
+        Phrase(scene, "Title", panel, "difficulty_title", new Vector2(0, top - TitleSize / 2),
+            new Vector2(DifficultySize.X - 2 * FrameInset, TitleSize), TitleSize, TitleFont, Gold);
 
-        // The harmless choice comes first, so the keyboard's first focus is never the start.
-        var toBack = Button(scene, "Back", panel, "menu_back", new Vector2(-280, -DifficultySize.Y / 2 + 80), b => b.reverseMenu());
+        float column = (OptionSize.X + Gap) / 2, buttons = FrameBottom(DifficultySize) + SmallButtonSize.Y / 2;
+        // The harmless choice comes first, so the keyboard's first focus is never the start;
+        // the back key takes it too.
+        var toBack = Button(scene, "Back", panel, "menu_back", new Vector2(-column, buttons), b => b.reverseMenu(), SmallButtonSize, back: true);
         toBack.prevMenu = panel;
         toBack.nextMenu = back;
-        var easy = Option(scene, panel, "Easy", 0, "difficulty_easy", new Vector2(-290, 10));
-        var normal = Option(scene, panel, "Normal", 1, "difficulty_normal", new Vector2(290, 10));
-        var start = Button(scene, "Continue", panel, "menu_continue", new Vector2(280, -DifficultySize.Y / 2 + 80), b =>
+        float options = top - TitleSize - Gap - OptionSize.Y / 2;
+        var easy = Option(scene, panel, "Easy", 0, "difficulty_easy", new Vector2(-column, options));
+        var normal = Option(scene, panel, "Normal", 1, "difficulty_normal", new Vector2(column, options));
+        var start = Button(scene, "Continue", panel, "menu_continue", new Vector2(column, buttons), b =>
         {
             b.eraseGame();
             b.loadLevel(MenuScene.FirstLevel);
-        });
+        }, SmallButtonSize);
         start.loadingScreen = loading;
         start.gameObject.SetActive(false);
 
@@ -159,19 +223,20 @@ public static class LevelSelection
         return panel;
     }
 
-    /// <summary>A difficulty option: its emblem, name and what it changes (the emblem and the
-    /// phrases share the option's phrase name). It fades as a whole when the other is chosen,
-    /// without being a panel of its own for the keyboard.</summary>
+    /// <summary>A difficulty option: its emblem and its name (they share the phrase name). It
+    /// fades as a whole when the other is chosen, without being a panel of its own for the keyboard.</summary>
     private static UIDifficulty Option(Scene scene, GameObject panel, string name, int level, string phrase, Vector2 at)
     {
         var go = Rect(scene, name, panel, Centre, at, OptionSize);
-        Skinned(go, "panel_dark", new Color(30, 26, 40), blocksPointers: true);
+        Skinned(go, "button", new Color(30, 26, 40), blocksPointers: true);
         Group(go).focusPanel = false;
         Animate(go, "ui_difficulty_option");
-        var icon = Rect(scene, "Emblem", go, Centre, new Vector2(-OptionSize.X / 2 + 70, 30), new Vector2(72, 72));
+        float inside = ButtonBorder * SkinPixel;
+        var icon = Rect(scene, "Emblem", go, Centre, new Vector2(-OptionSize.X / 2 + inside + 42, 0), new Vector2(72, 72));
         LevelHud.HudImage(icon, phrase, Gold);
-        Phrase(scene, "Name", go, phrase, new Vector2(40, 40), new Vector2(OptionSize.X - 160, 70), 36, color: Gold);
-        Phrase(scene, "Info", go, phrase + "_info", new Vector2(0, -60), new Vector2(OptionSize.X - 50, 90), 24);
+        float nameWidth = OptionSize.X - 2 * inside - 96;
+        Phrase(scene, "Name", go, phrase, new Vector2(OptionSize.X / 2 - inside - nameWidth / 2, 0),
+            new Vector2(nameWidth, OptionSize.Y - 2 * inside), color: Gold);
         var option = go.AddComponent<UIDifficulty>();
         option.difficultyLevel = level;
         var button = go.AddComponent<Button>();

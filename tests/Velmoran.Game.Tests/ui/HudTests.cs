@@ -354,7 +354,7 @@ public sealed class HudTests : IDisposable
         fixture.Step();
 
         Assert.Equal("4", TextOf("Level_results/Frame/Coins/Value"));
-        Assert.Equal("24", TextOf("Level_results/Frame/Result_panel/Total/Value"));
+        Assert.Equal("24", TextOf("Level_results/Frame/Total/Value"));
         Assert.Equal("2", TextOf("Level_results/Frame/Torches/Value"));
         Assert.Equal([255, 255, 80, 80, 80, 80], Alphas(Find("Level_results/Frame/Torch_row")));
         // Level 11 is the only level so far: there is no next level to go on to.

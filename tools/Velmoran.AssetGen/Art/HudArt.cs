@@ -2,9 +2,9 @@ namespace Velmoran.AssetGen.Art;
 
 /// <summary>
 /// The pieces of the level's heads-up display and of the level selection that the interface
-/// skin lacks (ui/hud): the small torch of the torch counters, the poison and frost marks of the
-/// status timers, thin bars for the timers, and the two difficulty emblems; and the animators
-/// of the stage panels and the difficulty options.
+/// skin lacks (ui/hud): the small and tiny torches of the torch counters, the poison and frost
+/// marks of the status timers, thin bars for the timers, and the two difficulty emblems; and the
+/// animators of the stage panels and the difficulty options.
 /// </summary>
 public static class HudArt
 {
@@ -12,6 +12,7 @@ public static class HudArt
     {
         var hud = new Sheet("ui/hud");
         hud.Frame("torch_small", SmallTorch(), 4, 0);
+        hud.Frame("torch_tiny", TinyTorch(), 2.5f, 0);
         foreach (var (name, draw) in Icons())
         {
             var pm = new Pixmap(16, 16);
@@ -60,6 +61,19 @@ public static class HudArt
         pm[4, 4] = P.Yellow;
         pm[3, 4] = P.Amber;
         pm.Outline(P.Ink);
+        return pm;
+    }
+
+    /// <summary>The same torch in 5×8, for rows as short as a line of text (the level buttons).</summary>
+    private static Pixmap TinyTorch()
+    {
+        var pm = new Pixmap(5, 8);
+        pm.VLine(2, 4, 7, P.Brown2);
+        pm[1, 3] = P.Stone3; pm[2, 3] = P.Stone3; pm[3, 3] = P.Stone3;
+        pm[1, 2] = P.Red; pm[2, 2] = P.Orange; pm[3, 2] = P.Red;
+        pm[2, 1] = P.Orange; pm[1, 1] = P.Red;
+        pm[2, 0] = P.Red;
+        pm[2, 2] = P.Yellow;
         return pm;
     }
 
