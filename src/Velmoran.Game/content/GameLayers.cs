@@ -16,9 +16,14 @@ public static class GameLayers
     /// flying dart or fireball never shoves the hero or an enemy (their triggers do the hurting).</summary>
     public const string Projectile = "Projectile";
 
+    /// <summary>The hero's reach ("Touch_area"): it meets items, switches and zones, never the
+    /// terrain, so landing on the ground beside a chest does not take the chest's place as the
+    /// thing the hero stands at.</summary>
+    public const string Reach = "Reach";
+
     public static void Configure(Layers layers)
     {
-        foreach (var name in (ReadOnlySpan<string>)[Hero, DeadObjects, Foreground, ForegroundDynamic, Npc, Interface, Projectile])
+        foreach (var name in (ReadOnlySpan<string>)[Hero, DeadObjects, Foreground, ForegroundDynamic, Npc, Interface, Projectile, Reach])
             layers.Define(name);
         // The dead (the fallen hero, slain or dormant enemies) only lie on the ground: nothing
         // living bumps into them, and their colliders meet no weapons or pickups.
@@ -31,5 +36,7 @@ public static class GameLayers
             layers.SetCollision(Interface, other, false);
         foreach (var other in (ReadOnlySpan<string>)[Hero, DeadObjects, Npc, Projectile])
             layers.SetCollision(Projectile, other, false);
+        foreach (var other in (ReadOnlySpan<string>)[Hero, DeadObjects, Foreground, ForegroundDynamic, Npc, Interface, Projectile, Reach])
+            layers.SetCollision(Reach, other, false);
     }
 }

@@ -114,6 +114,7 @@ public static class HeroTemplate
         checkArea.offset = new Vector2(0f, Height / 2f);
 
         var reach = Child(scene, root, "Touch_area");
+        reach.layerName = GameLayers.Reach;
         var reachArea = reach.AddComponent<BoxCollider>();
         reachArea.isTrigger = true;
         reachArea.size = new Vector2(0.7f, Height);
