@@ -71,7 +71,7 @@ public static class MenuScreens
         Framed(scene, panel, Stone);
         Phrase(scene, "Title", panel, titlePhrase, new Vector2(0, ScreenSize.Y / 2 - 70), new Vector2(900, 90), 64, TitleFont, Gold);
         var back = Button(scene, "Back", panel, "menu_back", new Vector2(0, -ScreenSize.Y / 2 + 70), b => b.reverseMenu(),
-            new Vector2(340, 96), 36);
+            new Vector2(340, 96), 36, back: true);
         back.prevMenu = panel;
         back.nextMenu = main;
         return panel;

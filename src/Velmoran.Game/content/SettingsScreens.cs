@@ -62,7 +62,7 @@ public static class SettingsScreens
         Phrase(scene, "Title", panel, "settings_title", new Vector2(0, MenuScreens.ScreenSize.Y / 2 - 70), new Vector2(900, 90), 64,
             TitleFont, Gold);
         var back = Button(scene, "Back", panel, "menu_back", new Vector2(0, -MenuScreens.ScreenSize.Y / 2 + 70), b => b.closeDialog(),
-            new Vector2(340, 96), 36);
+            new Vector2(340, 96), 36, back: true);
         back.closeModalDialogs = [dialog];
         var editor = Editor(scene, editorSortOrder, real: name => scene.Find(name));
         Body(scene, panel, editor, back.gameObject);

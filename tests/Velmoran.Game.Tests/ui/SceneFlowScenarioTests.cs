@@ -272,6 +272,14 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.Empty(GameTempSettings.activeMenu);
         Assert.True(quit.alpha < 0.01f, "the back key in the new-game confirmation goes back, it does not ask to quit");
         Assert.True(Find("Main_menu").GetComponent<CanvasGroup>()!.alpha > 0.9f);
+
+        // The menu's screens step back the same way.
+        Press("Stats");
+        fixture.StepSeconds(0.5f);
+        Tap(Keys.Escape);
+        fixture.StepSeconds(0.5f);
+        Assert.Empty(GameTempSettings.activeMenu);
+        Assert.True(quit.alpha < 0.01f, "the back key on a screen goes back");
     }
 
     [Fact]
