@@ -46,9 +46,6 @@ public sealed class LevelCatalogue
     public static string ShortName(int number) =>
         (number / 10).ToString(CultureInfo.InvariantCulture) + "-" + (number % 10).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The level whose end unlocks the fire skill: the last level of the first stage.</summary>
-    public static int SkillUnlockLevel => Number(1, LevelsPerStage);
-
     /// <summary>How many torches a level's map places (objects of the kind Torch): what its
     /// torch icons count up to. Read from the map the first time it is asked; 0 for a level the
     /// game does not have or a map that cannot be read.</summary>

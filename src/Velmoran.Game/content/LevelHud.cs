@@ -39,9 +39,9 @@ public static class LevelHud
     // top right beside the pause button; the title between. All of it fits the smallest canvas
     // (960 units wide) without touching.
     private const float IconX = 60, BarLeft = 102, IconSize = 48;
-    private static readonly Vector2 BarSize = new(288, 60);
-    private static readonly Vector2 ThinBarSize = new(288, 24);
-    private static readonly Vector2 TimerSize = new(216, 24);
+    private static readonly Vector2 BarSize = new(276, 60);
+    private static readonly Vector2 ThinBarSize = new(276, 24);
+    private static readonly Vector2 TimerSize = new(204, 24);
     private static readonly Vector2 PotionSize = new(96, 96);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
@@ -115,8 +115,8 @@ public static class LevelHud
         counter.AddComponent<CoinsCounter>().Hero = hero;
 
         // The bank beside it, quieter: what the found coins will join at the level's end.
-        var bank = Rect(scene, "Coins_total", canvas, TopLeft, new Vector2(BarLeft + 220, y), new Vector2(180, 60));
-        Label(scene, "Value", bank, "", Vector2.Zero, new Vector2(180, 60), BodySize, color: Dim).alignment = TextAlign.Left;
+        var bank = Rect(scene, "Coins_total", canvas, TopLeft, new Vector2(BarLeft + 200, y), new Vector2(140, 60));
+        Label(scene, "Value", bank, "", Vector2.Zero, new Vector2(140, 60), BodySize, color: Dim).alignment = TextAlign.Left;
         var total = bank.AddComponent<UICoinsUpdate>();
         total.openSymbol = "(";
         total.closeSymbol = ")";
@@ -185,7 +185,8 @@ public static class LevelHud
     {
         var title = Label(scene, "Level_title", canvas, "", new Vector2(0, -54), new Vector2(180, TitleSize), TitleSize, TitleFont, Gold, TopCentre);
         title.gameObject.AddComponent<UILevelText>();
-        var row = TorchRow(scene, canvas, "Level_torches", new Vector2(0, -120), TopCentre, torches, "Torch");
+        // Between the bars at the left and the potions at the right, even on the smallest canvas.
+        var row = TorchRow(scene, canvas, "Level_torches", new Vector2(0, -120), TopCentre, torches, "Torch", room: 180);
         row.AddComponent<UITorchesCount>();
     }
 
@@ -200,7 +201,7 @@ public static class LevelHud
         bool tiny = iconHeight <= TinyTorch.Y;
         float iconWidth = tiny ? TinyTorch.X : iconHeight * 2 / 3;
         float step = count > 1 ? Math.Min(iconWidth + 8, (room - iconWidth) / (count - 1)) : iconWidth;
-        var row = Rect(scene, name, parent, anchor, at, new Vector2(Math.Max(count * step, step), iconHeight));
+        var row = Rect(scene, name, parent, anchor, at, new Vector2(Math.Max((count - 1) * step + iconWidth, iconWidth), iconHeight));
         for (int i = 0; i < count; i++)
         {
             var icon = Rect(scene, i == 0 ? firstName : firstName + "_" + (i + 1), row, Centre,

@@ -155,6 +155,39 @@ public sealed class HudTests : IDisposable
         Assert.InRange(Fill, 0.95f, 1f);
     }
 
+    [Theory]
+    [InlineData(640, 400)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_display_keeps_its_pieces_apart_and_inside_the_window_at_any_size(int width, int height)
+    {
+        GameTempData.potionUnlocked = GameTempData.skillUnlocked = true;
+        fixture.Engine.Screen.Set(width, height, false);
+        Level();
+        Hero.poisonHero(1);
+        Hero.freezeHero();
+        Tap(GameKeys.Attack);
+        fixture.Engine.Interface.Layout();
+
+        string[] pieces =
+        [
+            "Health_icon", "Health_frame", "Attack_timer", "Coins_icon", "Coins_counter", "Coins_total", "Poison_timer",
+            "Freeze_timer", "Health_potion", "Health_potion/Key", "Mana_potion", "Mana_potion/Key", "Level_title", "Level_torches",
+            "Pause_button",
+        ];
+        var window = new UIRect(0, 0, width, height);
+        var rects = pieces.ToDictionary(p => p, p => Find(p).GetComponent<RectTransform>()!.screenRect);
+        foreach (var (name, rect) in rects)
+        {
+            Assert.True(Find(name).activeInHierarchy, name + " shows");
+            Assert.True(rect.x >= 0 && rect.y >= 0 && rect.xMax <= window.width && rect.yMax <= window.height, $"{name} {rect} lies in the window");
+            foreach (var (other, otherRect) in rects)
+                if (string.CompareOrdinal(name, other) < 0 && !other.StartsWith(name + "/", StringComparison.Ordinal))
+                    Assert.False(rect.Overlaps(otherRect), $"{name} {rect} overlaps {other} {otherRect}");
+        }
+    }
+
     // ---- coins -----------------------------------------------------------------------------
 
     [Fact]
