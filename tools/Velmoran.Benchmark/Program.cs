@@ -76,6 +76,11 @@ FrameCost.Measure("level 11, paused", engine, warmUp: 120, frames: 1200);
 
 FrameCost.Measure("synthetic crowded scene", SyntheticScene(), warmUp: 120, frames: 600);
 
+// The busiest fight: thirty enemies hunting the hero, ten fireballs flying.
+var crowdFolder = Directory.CreateTempSubdirectory("velmoran-benchmark-crowd-").FullName;
+saveFolders.Add(crowdFolder);
+Crowd.Measure(GameEngine(), crowdFolder);
+
 // Building each level scene (read the map, place its objects, the hero, camera and interface),
 // the best of five, and writing what a level's end saves (game, coins and stats).
 Console.WriteLine();

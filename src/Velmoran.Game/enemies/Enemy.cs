@@ -25,6 +25,7 @@ public sealed partial class Enemy : Behaviour
     // The probes: the ground ahead and below, a wall ahead just above the feet.
     private const float GroundProbeAhead = 0.5f, GroundProbeDown = 0.8f;
     private const float BarrierProbeDown = 0.2f, BarrierProbeAhead = 0.7f;
+    private const float SightPastHero = 1f;
     public const string HeroName = "Hero";
     public const string HeroBodyName = "Hero_body";
     public const string HeroFireName = "Fire(Clone)";
@@ -157,7 +158,9 @@ public sealed partial class Enemy : Behaviour
         detectArea = gameObject.FindChild("Detect_area")?.GetComponent<DetectArea>();
         weapon = enemyWeapon?.GetComponent<AttackHero>();
         groundMask = scene.Layers.Mask(GameLayers.Foreground, GameLayers.ForegroundDynamic);
-        sightMask = scene.Physics.DefaultRaycastLayers;
+        // Only what the ray looks for: the hero's body and areas and the terrain. Other hits (the
+        // enemies' own areas crowding round the hero) could not change which of the two comes first.
+        sightMask = scene.Layers.Mask(GameLayers.Hero, GameLayers.Foreground) & scene.Physics.DefaultRaycastLayers;
     }
 
     protected override void Update()
@@ -231,7 +234,10 @@ public sealed partial class Enemy : Behaviour
     private bool LineOfSight()
     {
         var from = gameObject.position2D;
-        int count = scene.Physics.RaycastAll(from, lastTargetPosition - from, float.PositiveInfinity, sightMask, sightHits);
+        // The ray reaches just past the hero: what lies beyond cannot come before it, and a ray
+        // of no length limit would walk the whole level's tree for every enemy every frame.
+        var toHero = lastTargetPosition - from;
+        int count = scene.Physics.RaycastAll(from, toHero, toHero.Length() + SightPastHero, sightMask, sightHits);
         if (count == 0) return false;
         int heroAt = -1, terrainAt = int.MaxValue;
         for (int i = 0; i < count; i++)

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 
     private const string IgnoreRaycastLayer = "Ignore Raycast";
 
-    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly BroadPhaseRayCastCallback rayCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private uint castMask;
     private float castLength;
@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
         if (!castFound && castLength > 0)
         {
             castBest.distance = float.MaxValue;
-            world.RayCast(rayCallback, from, to);
+            RayCast(from, to);
         }
         hit = castFound ? castBest : default;
         return castFound;
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         try
         {
             if (queriesStartInColliders) QueryPoint(origin, firstOnly: false);
-            if (castLength > 0) world.RayCast(rayCallback, origin, origin + castDirection * castLength);
+            if (castLength > 0) RayCast(origin, origin + castDirection * castLength);
         }
         finally
         {
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
 
     private bool OnPointFixture(Fixture f)
     {
-        if (f.Tag is not Collider c || !Accepts(c) || !f.TestPoint(ref castPoint)) return true;
+        if (((uint)f.CollisionCategories & castMask) == 0 || f.Tag is not Collider c || !Accepts(c) || !f.TestPoint(ref castPoint)) return true;
         if (castColliders != null)
         {
             if (!castColliders.Contains(c)) castColliders.Add(c);
@@ -141,9 +141,31 @@ public sealed partial class PhysicsWorld
         return !firstOnly;
     }
 
-    private float OnRayFixture(Fixture f, Vector2 point, Vector2 normal, float fraction)
+    /// <summary>The engine's ray cast over its broad phase, with the cast's layers tested before
+    /// each shape's exact test: where many colliders crowd the ray (enemies' areas round the
+    /// hero) the ones on other layers cost nothing.</summary>
+    private void RayCast(Vector2 from, Vector2 to)
     {
-        if (f.Tag is not Collider c || !Accepts(c)) return -1f; // ignore this shape, go on
+        var input = new RayCastInput { Point1 = from, Point2 = to, MaxFraction = 1f };
+        world.ContactManager.BroadPhase.RayCast(rayCallback, ref input);
+    }
+
+    private float OnRayProxy(ref RayCastInput input, int proxyId)
+    {
+        var proxy = world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        // A fixture's category is its collider's layer: most of a crowd is turned away here.
+        if (((uint)f.CollisionCategories & castMask) == 0 || f.Tag is not Collider c || !Accepts(c)) return input.MaxFraction;
+        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        float answer = OnRayFixture(c, point, output.Normal, fraction);
+        // As the engine's own cast: -1 ignores the shape, 0 ends the cast, else the ray is clipped.
+        return answer < 0f ? input.MaxFraction : answer;
+    }
+
+    private float OnRayFixture(Collider c, Vector2 point, Vector2 normal, float fraction)
+    {
         var hit = new RaycastHit { collider = c, point = point, normal = normal, distance = fraction * castLength };
         if (castHits != null)
         {

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
         world.ContactManager.PreSolve = OnPreSolve;
         world.ContactManager.PostSolve = OnPostSolve;
         queryCallback = OnQueryFixture;
-        rayCallback = OnRayFixture;
+        rayCallback = OnRayProxy;
         pointCallback = OnPointFixture;
     }
 
