@@ -151,8 +151,11 @@ public sealed partial class PhysicsWorld
             anyMoving |= body.Enabled && body.BodyType != AetherBodyType.Static;
             if (body.Enabled && body.BodyType == AetherBodyType.Dynamic)
             {
+                // At the centre of mass, as gravity pulls: a body hanging from a hinge at its
+                // origin (an axe on its chain) swings instead of turning on about that point.
                 var force = rb.pendingForce + gravity * (rb.gravityScale * body.Mass);
-                body.ApplyForce(ref force);
+                var centre = body.WorldCenter;
+                body.ApplyForce(ref force, ref centre);
             }
             rb.pendingForce = Vector2.Zero;
         }

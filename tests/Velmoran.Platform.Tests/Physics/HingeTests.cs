@@ -88,4 +88,32 @@ public sealed class HingeTests
             Assert.Equal(2f, Vector2.Distance(blade.position2D, new Vector2(0f, 5f)), 1);
         }
     }
+
+    [Fact]
+    public void A_body_hinged_at_its_own_origin_with_its_weight_below_swings_about_the_origin()
+    {
+        // The object is the pivot; its only shape hangs two units below, pulled aside by a turn.
+        var f = new PhysicsScene();
+        var axe = f.Scene.CreateObject("Axe", new Vector3(0f, 5f, 0f));
+        axe.rotation = 45f;
+        var body = PhysicsScene.AddBody(axe, "dynamic")!;
+        body.freezeRotation = false;
+        body.gravityScale = 1f;
+        var blade = f.Scene.CreateObject("Blade", new Vector3(0f, 3f, 0f), axe);
+        blade.localPosition = new Vector3(0f, -2f, 0f);
+        blade.AddComponent<CircleCollider>().radius = 0.3f;
+        axe.AddComponent<HingeJoint>();
+
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Step();
+            least = MathF.Min(least, axe.rotation);
+            most = MathF.Max(most, axe.rotation);
+            Assert.True(Vector2.Distance(new Vector2(0f, 5f), axe.position2D) < 0.01f, $"the pivot stays put ({axe.position2D})");
+        }
+        // Let go at 45 degrees, it falls through the bottom and up the other side.
+        Assert.True(least < -35f, $"it swung to {least}");
+        Assert.True(most <= 45.5f, $"and never past where it was let go ({most})");
+    }
 }
