@@ -46,6 +46,7 @@ foreach (var step in what)
             Backgrounds.Build(output);
             Scenery.Build(output);
             Projectiles.Build(output);
+            Traps.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
             Tiles.Build(output, Tiles.Castle);

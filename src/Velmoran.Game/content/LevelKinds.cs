@@ -56,6 +56,7 @@ public static class LevelKinds
         });
         SceneryKinds.Configure(engine);
         ProjectileKinds.Configure(engine);
+        TrapKinds.Configure(engine);
     }
 
     private static void ConfigureTemplates(Engine engine)

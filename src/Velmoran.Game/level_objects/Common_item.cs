@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
+using Velmoran.Game.Traps;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Content;
@@ -161,6 +162,12 @@ public sealed class Common_item : Behaviour
             // A chest used any number of times stays open but rolls its drops again.
             StopRoutine(afterActivationDelayHandle);
             afterActivationDelayHandle = StartRoutine(afterActivationDelay());
+        }
+        else if (GetComponent<Tumbler>() is { } lever) result = lever.activateItem();
+        else if (GetComponent<EarthQuaker>() is { } quake)
+        {
+            quake.activateItem(EarthQuaker.ActionSpacing);
+            result = true;
         }
         else if (GetComponent<EnableEnemies>() is { } dormant) result = dormant.activateItem();
         else

@@ -82,7 +82,7 @@ public static class Tiles
         return sb.ToString();
     }
 
-    private static Pixmap Draw(Material m, string name, int seed)
+    internal static Pixmap Draw(Material m, string name, int seed)
     {
         var t = new Pixmap(Size, Size);
         var rng = new Random(seed * 7919 + m.Name.Length);
