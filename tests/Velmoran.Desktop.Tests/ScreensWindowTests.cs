@@ -19,6 +19,10 @@ public sealed class ScreensWindowTests
     [WindowFact]
     public void The_screens_open_from_the_menu_in_Russian() =>
         WindowProcess.Run(nameof(InWindow.The_screens_open_from_the_menu_in_Russian));
+
+    [WindowFact]
+    public void The_settings_open_from_the_pause_menu_of_level_11() =>
+        WindowProcess.Run(nameof(InWindow.The_settings_open_from_the_pause_menu_of_level_11));
 }
 
 public static partial class InWindow
@@ -143,6 +147,51 @@ public static partial class InWindow
         }
         // Two cards show the learned colours, six the others.
         Assert.Equal((2, 6), (learnedCards, otherCards));
+    }
+
+    /// <summary>Escape pauses level 11, a click on the pause menu's cog opens the settings over
+    /// the paused game, and a click on + raises the effects loudness there.</summary>
+    public static void The_settings_open_from_the_pause_menu_of_level_11()
+    {
+        var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
+        Game.GameSetup.Configure(engine);
+        using var devices = new XInput();
+        WindowRun.Frame? shot = null;
+        UIRect panel = default;
+        int step = 0;
+        double at = 0;
+        WindowRun.Run(engine, "11", (game, frame) =>
+        {
+            double now = engine.Scene.Time.unscaledTime;
+            if (now < at) return true;
+            switch (step++)
+            {
+                case 0: at = now + 1.0; break;
+                case 1: devices.Key(XInput.Escape, down: true); at = now + 0.1; break;
+                case 2: devices.Key(XInput.Escape, down: false); at = now + 0.6; break;
+                case 3: Press(game, devices, engine, "Pause_menu/Frame/Settings", down: true); at = now + 0.1; break;
+                case 4: devices.Button(down: false); at = now + 0.6; break;
+                case 5: Press(game, devices, engine, "Settings_dialog/Settings_screen/Effects/More", down: true); at = now + 0.1; break;
+                case 6: devices.Button(down: false); at = now + 0.5; break;
+                default:
+                    shot = WindowRun.Capture(game);
+                    panel = engine.Scene.FindIncludingInactive("Settings_dialog")!.FindChild("Settings_screen")!.GetComponent<RectTransform>()!.screenRect;
+                    return false;
+            }
+            return now < 30;
+        });
+
+        Assert.NotNull(shot);
+        TestPng.Write(ShotPath("screen_settings_level11"), shot.width, shot.height, shot.pixels);
+        Assert.True(GameTempSettings.gameIsPaused);
+        Assert.Equal(0f, engine.Scene.Time.timeScale);
+        Assert.Equal(0.6f, GameTempSettings.UIEffectsLoudness, 3);
+        Assert.True(GameTempSettings.changesExist);
+        int fire = 0;
+        for (int y = (int)panel.y; y < (int)(panel.y + 90); y++)
+            for (int x = (int)panel.x; x < (int)panel.xMax; x++)
+                if (shot[x, y] is { R: > 200, G: > 60 and < 190, B: < 90 }) fire++;
+        Assert.True(fire > 200, $"the settings' title is drawn over the paused level ({fire} fire pixels)");
     }
 
     private static void Press(VelmoranGame game, XInput devices, Engine engine, string path, bool down)
