@@ -88,7 +88,7 @@ public static class Phrases
         skills_title | Skills | Fähigkeiten | Talents | Habilidades | Умения
         skills_unlock | Learn | Lernen | Apprendre | Aprender | Изучить
         skills_unlocked | Learned | Gelernt | Appris | Aprendida | Изучено
-        skill_see_enemies_hp | See enemies' health | Feindesleben sehen | Voir la vie des ennemis | Ver la salud enemiga | Видеть здоровье врагов
+        skill_see_enemies_hp | See enemies' health | Feindesleben sehen | Voir la vie des ennemis | Ver la salud enemiga | Здоровье врагов
         skill_see_enemies_hp_info | A wounded enemy shows its health bar. | Verwundete Feinde zeigen ihr Leben. | Un ennemi blessé montre sa vie. | Los enemigos heridos muestran su salud. | Раненый враг показывает здоровье.
         skill_destroy_item_hit | One hit destroys | Ein Schlag zerstört | Un coup détruit | Un golpe destruye | Один удар ломает
         skill_destroy_item_hit_info | Crates and jars break at the first blow. | Kisten und Krüge zerbrechen beim ersten Schlag. | Caisses et jarres cèdent au premier coup. | Cajas y jarras se rompen al primer golpe. | Ящики и кувшины ломаются с первого удара.

@@ -69,7 +69,7 @@ public static class MenuScreens
         menu.menuId = id;
         menu.isNextMenu = true;
         Framed(scene, panel, Stone);
-        Phrase(scene, "Title", panel, titlePhrase, new Vector2(0, ScreenSize.Y / 2 - 70), new Vector2(900, 90), 64, TitleFont, Gold);
+        Phrase(scene, "Title", panel, titlePhrase, new Vector2(0, ScreenSize.Y / 2 - 70), new Vector2(900, 100), TitleSize, TitleFont, Gold);
         var back = Button(scene, "Back", panel, "menu_back", new Vector2(0, -ScreenSize.Y / 2 + 70), b => b.reverseMenu(),
             new Vector2(340, 96), 36, back: true);
         back.prevMenu = panel;
@@ -120,15 +120,15 @@ public static class MenuScreens
         var picture = Rect(scene, "Icon", row, Centre, new Vector2(-330, 0), new Vector2(112, 112));
         Skinned(picture, icon, Parchment);
         Phrase(scene, "Name", row, phrase, new Vector2(-90, 45), new Vector2(320, 60), 40, color: Gold).alignment = TextAlign.Left;
-        Phrase(scene, "Level", row, "stats_level", new Vector2(-110, -40), new Vector2(280, 56), 34).alignment = TextAlign.Left;
+        Phrase(scene, "Level", row, "stats_level", new Vector2(-110, -40), new Vector2(280, 56), BodySize).alignment = TextAlign.Left;
         Label(scene, "Value", row, "1", new Vector2(40, -40), new Vector2(100, 56), 40, color: Gold);
 
         var price = Rect(scene, "Price", row, Centre, new Vector2(150, 45), new Vector2(200, 60));
         var coin = Rect(scene, "Coin", price, Centre, new Vector2(-70, 0), new Vector2(44, 44));
         Skinned(coin, "icon_coin", Gold);
         Label(scene, "Value", price, "0", new Vector2(30, 0), new Vector2(140, 56), 38, color: Gold).alignment = TextAlign.Left;
-        Button(scene, "Button", row, "stats_upgrade", new Vector2(250, -40), _ => upgrade(), new Vector2(300, 90), 34);
-        Phrase(scene, "Limit", row, "stats_max", new Vector2(250, 0), new Vector2(300, 90), 52, TitleFont, Gold).gameObject.SetActive(false);
+        Button(scene, "Button", row, "stats_upgrade", new Vector2(250, -40), _ => upgrade(), new Vector2(300, 90), BodySize);
+        Phrase(scene, "Limit", row, "stats_max", new Vector2(250, 0), new Vector2(300, 100), TitleSize, TitleFont, Gold).gameObject.SetActive(false);
 
         var stats = row.AddComponent<UIStats>();
         stats.agility = agility;
@@ -141,13 +141,13 @@ public static class MenuScreens
     {
         var info = Rect(scene, "Hero_info", panel, Centre, at, new Vector2(520, 560));
         Fill(info, RowFill);
-        Phrase(scene, "Heading", info, "stats_hero", new Vector2(0, 225), new Vector2(460, 70), 48, TitleFont, Gold);
+        Phrase(scene, "Heading", info, "stats_hero", new Vector2(0, 225), new Vector2(460, 100), TitleSize, TitleFont, Gold);
         (string Child, string Phrase)[] lines =
             [("HP", "stats_health"), ("Damage", "stats_attack"), ("Attack speed", "stats_attack_speed"), ("Speed", "stats_speed"), ("Coins", "stats_coins")];
         for (int i = 0; i < lines.Length; i++)
         {
             var line = Rect(scene, lines[i].Child, info, Centre, new Vector2(0, 120 - i * 80), new Vector2(480, 70));
-            Phrase(scene, "Caption", line, lines[i].Phrase, new Vector2(-60, 0), new Vector2(340, 64), 34).alignment = TextAlign.Left;
+            Phrase(scene, "Caption", line, lines[i].Phrase, new Vector2(-60, 0), new Vector2(340, 64), BodySize).alignment = TextAlign.Left;
             Label(scene, "Value", line, "", new Vector2(175, 0), new Vector2(120, 64), 38, color: Gold).alignment = TextAlign.Right;
         }
         info.AddComponent<UIUpdateHeroStatsText>();
@@ -183,23 +183,23 @@ public static class MenuScreens
         var picture = Rect(scene, "Icon", card, Centre, new Vector2(-120, 80), new Vector2(96, 96));
         var image = Fill(picture, icon != null ? Color.White : Gold);
         image.sprite = icon;
-        Phrase(scene, "Name", card, SkillPhrases[index], new Vector2(50, 80), new Vector2(230, 100), 30, color: Gold);
-        Phrase(scene, "Description", card, SkillPhrases[index] + "_info", new Vector2(0, -10), new Vector2(330, 110), 24);
+        Phrase(scene, "Name", card, SkillPhrases[index], new Vector2(50, 80), new Vector2(230, 100), BodySize, color: Gold);
+        Phrase(scene, "Description", card, SkillPhrases[index] + "_info", new Vector2(0, -10), new Vector2(330, 110), BodySize);
 
         var unlock = Button(scene, "Unlock", card, "skills_unlock", new Vector2(0, -100), _ => learn.unlockSkill(index),
-            new Vector2(300, 72), 30);
+            new Vector2(300, 72), BodySize);
         var caption = unlock.gameObject.FindChild("Label")!;
         var captionRect = caption.GetComponent<RectTransform>()!;
         captionRect.anchoredPosition = new Vector2(-50, 0);
         captionRect.sizeDelta = new Vector2(180, 60);
         var coin = Rect(scene, "Coin", unlock.gameObject, Centre, new Vector2(70, 0), new Vector2(36, 36));
         Skinned(coin, "icon_coin", Gold);
-        Label(scene, "Value", unlock.gameObject, "0", new Vector2(120, 0), new Vector2(60, 60), 30, color: Gold);
+        Label(scene, "Value", unlock.gameObject, "0", new Vector2(120, 0), new Vector2(60, 60), BodySize, color: Gold);
 
         var learned = Rect(scene, "Unlocked", card, Centre, new Vector2(0, -100), new Vector2(300, 72));
         var check = Rect(scene, "Check", learned, Centre, new Vector2(-100, 0), new Vector2(48, 48));
         Skinned(check, "icon_check", UISkill.LearnedText);
-        Phrase(scene, "Label", learned, "skills_unlocked", new Vector2(30, 0), new Vector2(220, 60), 32, color: UISkill.LearnedText);
+        Phrase(scene, "Label", learned, "skills_unlocked", new Vector2(30, 0), new Vector2(220, 60), BodySize, color: UISkill.LearnedText);
         learned.SetActive(false);
 
         card.AddComponent<UISkill>().skillIndex = index;

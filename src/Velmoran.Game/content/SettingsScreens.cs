@@ -59,7 +59,7 @@ public static class SettingsScreens
         dialog.AddComponent<UIDialog>();
         var panel = Rect(scene, "Settings_screen", dialog, Centre, Vector2.Zero, MenuScreens.ScreenSize);
         MenuScreens.Framed(scene, panel, Stone);
-        Phrase(scene, "Title", panel, "settings_title", new Vector2(0, MenuScreens.ScreenSize.Y / 2 - 70), new Vector2(900, 90), 64,
+        Phrase(scene, "Title", panel, "settings_title", new Vector2(0, MenuScreens.ScreenSize.Y / 2 - 70), new Vector2(900, 100), TitleSize,
             TitleFont, Gold);
         var back = Button(scene, "Back", panel, "menu_back", new Vector2(0, -MenuScreens.ScreenSize.Y / 2 + 70), b => b.closeDialog(),
             new Vector2(340, 96), 36, back: true);
@@ -88,8 +88,8 @@ public static class SettingsScreens
         var music = SliderRow(scene, panel, "Music", "settings_music", 140, s => s.UIMusicLoudness = true, 0f, 1f);
         var effects = SliderRow(scene, panel, "Effects", "settings_effects", 30, s => s.UIEffectsLoudness = true, 0f, 1f);
         if (scene.Engine.Assets.Exists(EffectsSample)) effects.GetComponent<UISlider>()!.sampleSound = new AudioClip(EffectsSample);
-        var reset = Button(scene, "Reset", panel.FindChild("Size")!, "settings_reset", new Vector2(600, 0),
-            b => b.resetUISizeSettings(), new Vector2(240, 80), 30);
+        var reset = Button(scene, "Reset", panel.FindChild("Size")!, "settings_reset", new Vector2(590, 0),
+            b => b.resetUISizeSettings(), new Vector2(280, 80), BodySize);
         reset.settingSliders = [size];
 
         LanguageRow(scene, panel, -90);
@@ -104,7 +104,7 @@ public static class SettingsScreens
         {
             editorCanvas.SetActive(true);
             b.openDialog();
-        }, new Vector2(420, 96), 34);
+        }, new Vector2(420, 96), BodySize);
         toEditor.openModalDialogs = [editor];
 
         var changed = ChangeGroup(scene, panel, "Changes", y, whenChanges: true);
@@ -157,7 +157,7 @@ public static class SettingsScreens
             string language = languages[i];
             UILanguage? choice = null;
             var button = LiteralButton(scene, "Language_" + i, row, language, new Vector2(-240 + i * 216, 0),
-                _ => choice?.changeLanguage(language), new Vector2(204, 84), 30);
+                _ => choice?.changeLanguage(language), new Vector2(204, 84), BodySize);
             var mark = Rect(scene, UILanguage.ChosenMarkName, button.gameObject, new Vector2(0.5f, 0f), new Vector2(0, 10),
                 new Vector2(150, 6));
             Fill(mark, Gold);
@@ -172,7 +172,7 @@ public static class SettingsScreens
         Phrase(scene, "Caption", row, "settings_display", new Vector2(-540, 0), new Vector2(360, 80), 38).alignment = TextAlign.Left;
         UIWindowMode? mode = null;
         var button = Button(scene, "Mode", row, UIWindowMode.WindowPhrase, new Vector2(-50, 0), _ => mode?.switchMode(),
-            new Vector2(420, 84), 32);
+            new Vector2(420, 84), BodySize);
         mode = button.gameObject.AddComponent<UIWindowMode>();
     }
 
@@ -220,8 +220,8 @@ public static class SettingsScreens
         // Asleep until the settings screen opens it (see the Controls button).
         canvas.SetActive(false);
 
-        Phrase(scene, "Title", root, "settings_controls", new Vector2(0, -40), new Vector2(700, 56), 40, TitleFont, Gold, Top);
-        Phrase(scene, "Hint", root, "settings_controls_hint", new Vector2(0, -92), new Vector2(1000, 40), 22, anchor: Top);
+        Phrase(scene, "Title", root, "settings_controls", new Vector2(0, -40), new Vector2(760, 60), 52, TitleFont, Gold, Top);
+        Phrase(scene, "Hint", root, "settings_controls_hint", new Vector2(0, -92), new Vector2(1100, 40), 24, anchor: Top);
 
         var changed = EditorGroup(scene, root, "Changes", whenChanges: true);
         var save = EditorButton(scene, changed, "Save", "settings_save", -140, b => b.saveControlSettings());
