@@ -82,7 +82,7 @@ public static class EnemyKinds
         {
             name = "Skeleton", look = "skeleton", stage = 1,
             description = "A plain melee patroller: walks its beat, turns at edges and walls, chases the hero it sees and swings a rusty sword.",
-            stats = e => Set(e, health: 30, power: 1, speed: 1.1f, sound: Sounds.Attack, die: Sounds.Bones),
+            stats = e => Set(e, health: 3, power: 1, speed: 1.1f, sound: Sounds.Attack, die: Sounds.Bones),
             weapon = w => w.soundHit = new AudioClip(Sounds.Hit),
             drops = [(Coin, 100), (Coin, 50), (Heart, 15)],
         },
@@ -92,7 +92,7 @@ public static class EnemyKinds
             description = "A cave spider that poisons with its bite: the poison takes a health 3 s and 6 s later.",
             stats = e =>
             {
-                Set(e, health: 20, power: 1, speed: 1.6f, sound: Sounds.Hiss, die: Sounds.Die);
+                Set(e, health: 2, power: 1, speed: 1.6f, sound: Sounds.Hiss, die: Sounds.Die);
                 e.beforeAttackDelay = 0.25f;
                 e.attackAnimDuration = 0.7f;
             },
@@ -110,7 +110,7 @@ public static class EnemyKinds
             description = "A slow cave troll: its club's slam shakes the cave and shakes loose a drip of acid from the ceiling ahead.",
             stats = e =>
             {
-                Set(e, health: 60, power: 2, speed: 0.7f, sound: Sounds.Slam, die: Sounds.Growl);
+                Set(e, health: 6, power: 2, speed: 0.7f, sound: Sounds.Slam, die: Sounds.Growl);
                 e.castSkillAfterHit = true;
                 e.skillShiftRespawn = [2.2f, 3f];
                 e.beforeAttackDelay = 0.4f;
@@ -130,7 +130,7 @@ public static class EnemyKinds
             description = "A quick goblin with two daggers: once it has been hurt it often strikes twice in a row, and no blow stops the pair.",
             stats = e =>
             {
-                Set(e, health: 25, power: 1, speed: 1.5f, sound: Sounds.Attack, die: Sounds.Die);
+                Set(e, health: 2, power: 1, speed: 1.5f, sound: Sounds.Attack, die: Sounds.Die);
                 e.canDoubleAttack = true;
             },
             weapon = w => w.soundHit = new AudioClip(Sounds.Hit),
@@ -143,7 +143,7 @@ public static class EnemyKinds
             description = "A hooded spearman who, once hurt, often leaps before a thrust; no blow stops a leap.",
             stats = e =>
             {
-                Set(e, health: 35, power: 1, speed: 1.3f, sound: Sounds.Attack, die: Sounds.Die);
+                Set(e, health: 4, power: 1, speed: 1.3f, sound: Sounds.Attack, die: Sounds.Die);
                 e.jumpBeforeAttack = true;
                 e.soundJump = new AudioClip(Sounds.Jump);
                 e.attackForcePush = 20000f;
@@ -158,7 +158,7 @@ public static class EnemyKinds
             description = "A ghoul that never minds the ground: it walks off ledges and drops after the hero, turning only at walls.",
             stats = e =>
             {
-                Set(e, health: 30, power: 1, speed: 1.4f, sound: Sounds.Growl, die: Sounds.Die);
+                Set(e, health: 3, power: 1, speed: 1.4f, sound: Sounds.Growl, die: Sounds.Die);
                 e.ignoreGround = true;
                 e.movementSpeedMultiplier = 1.8f;
             },
@@ -172,7 +172,7 @@ public static class EnemyKinds
             description = "A zombie. Placed in a Crypt's dormantEnemies it lies in the earth, ignored by sword and fire, until the hero wakes the crypt.",
             stats = e =>
             {
-                Set(e, health: 35, power: 1, speed: 0.8f, sound: Sounds.Growl, die: Sounds.Die);
+                Set(e, health: 4, power: 1, speed: 0.8f, sound: Sounds.Growl, die: Sounds.Die);
                 e.stayAgressiveTime = 5f;
             },
             weapon = w => w.soundHit = new AudioClip(Sounds.Hit),
@@ -185,7 +185,7 @@ public static class EnemyKinds
             description = "A mage who keeps its distance and casts fireballs along the ground at the hero.",
             stats = e =>
             {
-                Set(e, health: 30, power: 1, speed: 0.9f, sound: Sounds.Cast, die: Sounds.Die);
+                Set(e, health: 3, power: 1, speed: 0.9f, sound: Sounds.Cast, die: Sounds.Die);
                 e.castSkill = true;
                 e.beforeAttackDelay = 0.4f;
                 e.attackAnimDuration = 0.7f;
@@ -201,7 +201,7 @@ public static class EnemyKinds
             description = "A knight whose ice blade freezes the hero: slower running and longer recovery for 8 s.",
             stats = e =>
             {
-                Set(e, health: 45, power: 1, speed: 1f, sound: Sounds.Attack, die: Sounds.Die);
+                Set(e, health: 4, power: 1, speed: 1f, sound: Sounds.Attack, die: Sounds.Die);
             },
             weapon = w =>
             {
@@ -217,7 +217,7 @@ public static class EnemyKinds
             description = "A knight with a mace who watches for the hero's fire: a fireball flying at it makes it swing, and the mace puts the fire out.",
             stats = e =>
             {
-                Set(e, health: 50, power: 2, speed: 0.9f, sound: Sounds.Attack, die: Sounds.Die);
+                Set(e, health: 5, power: 2, speed: 0.9f, sound: Sounds.Attack, die: Sounds.Die);
                 e.beforeAttackDelay = 0.1f;
                 e.weaponActiveDuration = 0.3f;
                 e.attackAnimDuration = 0.7f;

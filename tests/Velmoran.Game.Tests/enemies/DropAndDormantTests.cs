@@ -135,7 +135,7 @@ public sealed class DropAndDormantTests
         Assert.Equal(at.X, z1.gameObject.position.X, 2);
         level.Tap(Microsoft.Xna.Framework.Input.Keys.LeftControl);
         level.StepSeconds(0.5f);
-        Assert.Equal(35f, z1.health);
+        Assert.Equal(4f, z1.health);
 
         Assert.True(crypt.GetComponent<EnableEnemies>()!.activateItem());
         level.StepSeconds(1f);

@@ -121,6 +121,7 @@ public sealed class EnemyCombatTests
     {
         using var level = Arena("Goblin", seed: 3);
         var foe = level.Enemy("foe");
+        (foe.health, foe.maxHealth) = (25f, 25f); // a tough one, to take blows through its strikes
         level.Movement.immortal = true;
         foe.getDamage(1f, 0f, true);
         level.StepSeconds(1f);
@@ -199,8 +200,8 @@ public sealed class EnemyCombatTests
 
     [Theory]
     // Each difficulty's first frames after the settings load: easy takes one health off, once.
-    [InlineData(0, 29f)]
-    [InlineData(1, 30f)]
+    [InlineData(0, 2f)]
+    [InlineData(1, 3f)]
     public void Easy_difficulty_lowers_an_enemys_health_by_one_once(int difficulty, float expected)
     {
         using var level = Arena("Skeleton", difficulty);
