@@ -47,6 +47,7 @@ foreach (var step in what)
             Scenery.Build(output);
             Projectiles.Build(output);
             Traps.Build(output);
+            Signs.Build(output);
             Tiles.Build(output, Tiles.Cave);
             Tiles.Build(output, Tiles.Forest);
             Tiles.Build(output, Tiles.Castle);

@@ -35,6 +35,7 @@ public static class LevelInterface
             context.hero.settingsLevel = settings;
         }
         LevelHud.Build(scene, canvas, context, settings, loading, deathMenu);
+        SignDialogs.Build(scene, canvas, context);
     }
 
     private static void PauseButton(Scene scene, GameObject canvas, LevelContext context)

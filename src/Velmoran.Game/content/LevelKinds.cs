@@ -57,6 +57,7 @@ public static class LevelKinds
         SceneryKinds.Configure(engine);
         ProjectileKinds.Configure(engine);
         TrapKinds.Configure(engine);
+        SignKinds.Configure(engine);
     }
 
     private static void ConfigureTemplates(Engine engine)

@@ -163,7 +163,9 @@ public sealed class Common_item : Behaviour
             StopRoutine(afterActivationDelayHandle);
             afterActivationDelayHandle = StartRoutine(afterActivationDelay());
         }
+        else if (GetComponent<Sign>() is { } sign) result = sign.activateItem();
         else if (GetComponent<Tumbler>() is { } lever) result = lever.activateItem();
+        else if (GetComponent<Shop>() is { } shop) result = shop.activateItem();
         else if (GetComponent<EarthQuaker>() is { } quake)
         {
             quake.activateItem(EarthQuaker.ActionSpacing);
