@@ -9,10 +9,11 @@ using Velmoran.Platform.UI;
 
 namespace Velmoran.Desktop.Tests;
 
-/// <summary>Level 11's trader and its end in the real window, by the display's keyboard and
-/// mouse: the hero walks up to the trader, opens the shop with the action key and buys a health
+/// <summary>Level 11's signs, trader and end in the real window, by the display's keyboard and
+/// mouse: the hero reads a sign and closes it with the back key, walks up to the trader, opens the shop with the action key and buys a health
 /// potion with the mouse; then it runs into the end sign and the results show. The frames are
-/// saved beside the test binaries ("screenshots/level11_shop.png", "level11_results.png").</summary>
+/// saved beside the test binaries ("screenshots/level11_sign.png", "level11_shop.png",
+/// "level11_results.png").</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SignsWindowTests
 {
@@ -31,12 +32,20 @@ public static partial class InWindow
         GameTempData.potionUnlocked = true;
         GameTempData.skillUnlocked = true;
         using var devices = new XInput();
-        WindowRun.Frame? shopShot = null, resultsShot = null;
-        UIRect shopFrame = default, coinRect = default, resultsFrame = default;
-        string foundText = "", totalText = "";
+        WindowRun.Frame? signShot = null, shopShot = null, resultsShot = null;
+        UIRect signFrame = default, shopFrame = default, coinRect = default, resultsFrame = default;
+        string signText = "", foundText = "", totalText = "";
+        bool pausedAfterSign = true;
+        Vector3 heroAt = default;
         var script = new List<(double Wait, Func<VelmoranGame, bool> Do)>();
         GameObject Hero() => engine.Scene.Find("Hero")!;
         GameObject Trader() => engine.Scene.FindFirst<Shop>()!.gameObject;
+        Vector3 ShopSign()
+        {
+            var signs = new List<Sign>();
+            engine.Scene.FindAll(signs);
+            return signs.Single(s => s.textPhrase == "sign_11_shop").gameObject.position;
+        }
         GameObject EndSign()
         {
             var signs = new List<Sign>();
@@ -45,14 +54,38 @@ public static partial class InWindow
         }
         void Then(double wait, Action<VelmoranGame> act) => script.Add((wait, g => { act(g); return true; }));
 
+        // The sign before the trader's hall, read with the action key and closed with the back key.
         Then(1.2, game =>
         {
             var bounds = game.Window.ClientBounds;
             devices.MoveTo(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+            Hero().position = new Vector3(ShopSign().X - 2f, ShopSign().Y + 0.05f, 0f);
+        });
+        // Walked up to, as a player comes to a sign.
+        Then(0.4, _ => devices.Key(XInput.Right, down: true));
+        script.Add((0, _ => Hero().position.X >= ShopSign().X - 0.1f));
+        Then(0, _ => devices.Key(XInput.Right, down: false));
+        Then(0.3, _ => devices.Key(ShiftLeft, down: true));
+        Then(0.05, _ => devices.Key(ShiftLeft, down: false));
+        Then(0.7, game =>
+        {
+            signShot = WindowRun.Capture(game);
+            var dialog = engine.Scene.FindIncludingInactive(SignDialogs.MessageName)!;
+            signFrame = dialog.FindChild("Frame")!.GetComponent<RectTransform>()!.screenRect;
+            signText = dialog.FindDescendant(Sign.ModalTextName)!.GetComponent<Text>()!.text;
+        });
+        Then(0.2, _ => devices.Key(XInput.Escape, down: true));
+        Then(0.05, _ => devices.Key(XInput.Escape, down: false));
+        Then(0.4, _ =>
+        {
             var t = Trader().position;
             Hero().position = new Vector3(t.X - 2.5f, t.Y + 0.05f, 0f);
         });
-        Then(0.4, _ => devices.Key(XInput.Right, down: true));
+        Then(0.4, _ =>
+        {
+            pausedAfterSign = GameTempSettings.gameIsPaused;
+            devices.Key(XInput.Right, down: true);
+        });
         // Walk until the trader is at hand.
         script.Add((0, _ => Hero().position.X >= Trader().position.X - 0.3f));
         Then(0, _ => devices.Key(XInput.Right, down: false));
@@ -99,12 +132,15 @@ public static partial class InWindow
                 at = now;
                 next++;
             }
+            heroAt = engine.Scene.Find("Hero")?.position ?? default;
             return next < script.Count && now < 40;
         });
 
-        Assert.Equal(script.Count, next);
+        if (signShot != null) TestPng.Write(ShotPath("level11_sign"), signShot.width, signShot.height, signShot.pixels);
+        Assert.True(script.Count == next, $"the script stopped at step {next} of {script.Count}, the hero at {heroAt}, paused {GameTempSettings.gameIsPaused}");
         Assert.NotNull(shopShot);
         Assert.NotNull(resultsShot);
+        TestPng.Write(ShotPath("level11_sign"), signShot!.width, signShot.height, signShot.pixels);
         TestPng.Write(ShotPath("level11_shop"), shopShot.width, shopShot.height, shopShot.pixels);
         TestPng.Write(ShotPath("level11_results"), resultsShot.width, resultsShot.height, resultsShot.pixels);
 
@@ -113,6 +149,9 @@ public static partial class InWindow
         Assert.Equal(1, GameTempData.getPotions());
         // Both dialogs lie wholly in the window, drawn in the skin's brass and stone, and the
         // sale's coin glitters gold beside the button.
+        AssertDrawnDialog(signShot, signFrame, "sign");
+        Assert.StartsWith("A trader camps ahead.", signText);
+        Assert.False(pausedAfterSign, "the back key closed the sign's message and the level went on");
         AssertDrawnDialog(shopShot, shopFrame, "shop");
         AssertDrawnDialog(resultsShot, resultsFrame, "results");
         Assert.True(coinRect.width > 0, "the sale showed its coin");

@@ -28,10 +28,13 @@ public static class SignDialogs
     public const string BuySound = "sounds/ui_shop_buy.wav";
     public const string DeniedSound = "sounds/ui_denied.wav";
 
-    private static readonly Vector2 MessageSize = new(1200, 560);
-    private static readonly Vector2 ShopSize = new(1140, 800);
-    private static readonly Vector2 OfferSize = new(1040, 150);
+    // Both dialogs fit the smallest canvas (960×600 units); their content keeps inside the frame.
+    private static readonly Vector2 DialogSize = new(936, 588);
+    private static readonly float ContentWidth = DialogSize.X - 2 * FrameInset;
+    private static readonly float BottomRow = FrameBottom(DialogSize) + SmallButtonSize.Y / 2;
+    private const float OfferHeight = 100, Gap = 12;
     private static readonly Color InkBrown = new(46, 26, 22);
+    private static readonly Color OfferShade = new(20, 17, 26, 220);
 
     /// <summary>Builds the dialogs on the level's <paramref name="canvas"/> and wires every sign,
     /// shopkeeper and zone of the scene that has none of its own; the end signs get the results
@@ -70,12 +73,15 @@ public static class SignDialogs
     /// button that closes it.</summary>
     private static GameObject Message(Scene scene, GameObject canvas)
     {
-        var dialog = Holding(Dialog(scene, MessageName, canvas, "sign_title", MessageSize));
+        var dialog = Holding(Dialog(scene, MessageName, canvas, "sign_title", DialogSize));
         var frame = dialog.FindChild("Frame")!;
-        var sheet = Rect(scene, "Sheet", frame, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(1040, 280));
+        float top = DialogTop(DialogSize) - Gap, bottom = BottomRow + SmallButtonSize.Y / 2 + Gap;
+        var sheet = Rect(scene, "Sheet", frame, new Vector2(0.5f, 0.5f), new Vector2(0, (top + bottom) / 2), new Vector2(ContentWidth, top - bottom));
         Skinned(sheet, "panel_parchment", new Color(176, 120, 72));
-        Label(scene, Sign.ModalTextName, sheet, "", Vector2.Zero, new Vector2(960, 230), 36, color: InkBrown);
-        Closing(scene, frame, dialog, "dialog_ok", new Vector2(0, -200));
+        float inset = FrameInset - Padding / 2;
+        Label(scene, Sign.ModalTextName, sheet, "", Vector2.Zero, new Vector2(ContentWidth, top - bottom) - new Vector2(2 * inset, 2 * inset),
+            color: InkBrown);
+        Closing(scene, frame, dialog, "dialog_ok", new Vector2(0, BottomRow));
         return dialog;
     }
 
@@ -83,43 +89,47 @@ public static class SignDialogs
     /// potions that shows once the skills are unlocked, the coins in the bank, and the way out.</summary>
     private static GameObject Shop(Scene scene, GameObject canvas, LevelContext context)
     {
-        var dialog = Holding(Dialog(scene, ShopName, canvas, "shop_title", ShopSize));
+        var dialog = Holding(Dialog(scene, ShopName, canvas, "shop_title", DialogSize));
         var frame = dialog.FindChild("Frame")!;
-        Phrase(scene, "Greeting", frame, "shop_greeting", new Vector2(0, 200), new Vector2(1040, 90), 36);
-        Offer(scene, frame, HealthOfferName, "shop_health_potion", "icon_potion_health", new Vector2(0, 60),
-            context, health: true, HealthPotionPrice);
-        var mana = Offer(scene, frame, ManaOfferName, "shop_mana_potion", "icon_potion_mana", new Vector2(0, -110),
-            context, health: false, ManaPotionPrice);
+        float y = DialogTop(DialogSize) - Gap / 2;
+        // The greeting may take two lines.
+        Phrase(scene, "Greeting", frame, "shop_greeting", new Vector2(0, y - BodySize), new Vector2(ContentWidth, 2 * BodySize));
+        y -= 2 * BodySize + Gap;
+        Offer(scene, frame, HealthOfferName, "shop_health_potion", "icon_potion_health", y - OfferHeight / 2, context, health: true, HealthPotionPrice);
+        y -= OfferHeight + Gap;
+        var mana = Offer(scene, frame, ManaOfferName, "shop_mana_potion", "icon_potion_mana", y - OfferHeight / 2, context, health: false, ManaPotionPrice);
         Group(mana, alpha: 0f);
         mana.AddComponent<Shop_mana>();
 
-        // The bank the potions are paid from.
-        var bank = Rect(scene, "Bank", frame, new Vector2(0.5f, 0.5f), new Vector2(-290, -290), new Vector2(460, 80));
-        Icon(scene, bank, "Icon", "icon_coin", new Vector2(-190, 0), 56);
-        Phrase(scene, "Caption", bank, "stats_coins", new Vector2(-30, 0), new Vector2(220, 60), 36).alignment = TextAlign.Left;
-        var value = Label(scene, "Value", bank, "0", new Vector2(160, 0), new Vector2(140, 60), 36, color: Gold);
+        // The bank the potions are paid from, beside the way out.
+        float left = -ContentWidth / 2;
+        Icon(scene, frame, "Bank_icon", "icon_coin", new Vector2(left + 30, BottomRow), 48);
+        Phrase(scene, "Bank_caption", frame, "stats_coins", new Vector2(left + 180, BottomRow), new Vector2(228, BodySize + 12))
+            .alignment = TextAlign.Left;
+        var value = Label(scene, "Bank_value", frame, "0", new Vector2(left + 378, BottomRow), new Vector2(144, BodySize + 12), color: Gold);
         value.alignment = TextAlign.Right;
         value.gameObject.AddComponent<UIBankCoins>();
 
-        Closing(scene, frame, dialog, "dialog_close", new Vector2(300, -290));
+        Closing(scene, frame, dialog, "dialog_close", new Vector2(ContentWidth / 2 - SmallButtonSize.X / 2, BottomRow));
         return dialog;
     }
 
     /// <summary>One offer: the potion, its name, its price in coins and the button that buys it.</summary>
-    private static GameObject Offer(Scene scene, GameObject frame, string name, string phrase, string icon, Vector2 at,
+    private static GameObject Offer(Scene scene, GameObject frame, string name, string phrase, string icon, float y,
         LevelContext context, bool health, int price)
     {
-        var offer = Rect(scene, name, frame, new Vector2(0.5f, 0.5f), at, OfferSize);
-        Skinned(offer, "panel_dark", Stone);
-        Icon(scene, offer, "Icon", icon, new Vector2(-440, 0), 96);
-        Phrase(scene, "Name", offer, phrase, new Vector2(-150, 0), new Vector2(420, 60), 36).alignment = TextAlign.Left;
-        Icon(scene, offer, "Coin", "icon_coin", new Vector2(120, 0), 48);
+        var offer = Rect(scene, name, frame, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(ContentWidth, OfferHeight));
+        Fill(offer, OfferShade);
+        float left = -ContentWidth / 2;
+        Icon(scene, offer, "Icon", icon, new Vector2(left + 48, 0), 72);
+        Phrase(scene, "Name", offer, phrase, new Vector2(left + 258, 0), new Vector2(324, BodySize + 12)).alignment = TextAlign.Left;
+        Icon(scene, offer, "Coin", "icon_coin", new Vector2(left + 462, 0), 48);
         var cost = Label(scene, "Price", offer, price.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(180, 0), new Vector2(80, 60), 36, color: Gold);
+            new Vector2(left + 540, 0), new Vector2(84, BodySize + 12), color: Gold);
         cost.alignment = TextAlign.Left;
 
-        var button = Button(scene, BuyName, offer, "shop_buy", new Vector2(370, 0), b => b.GetComponent<Shop_buy>()?.purchasePotion(),
-            new Vector2(260, 100));
+        var button = Button(scene, BuyName, offer, "shop_buy", new Vector2(ContentWidth / 2 - SmallButtonSize.X / 2 - Gap / 2, 0),
+            b => b.GetComponent<Shop_buy>()?.purchasePotion(), SmallButtonSize);
         // The sale answers with its own sound, not the click.
         button.soundClick = null;
         var buy = button.gameObject.AddComponent<Shop_buy>();
@@ -148,7 +158,7 @@ public static class SignDialogs
 
     private static void Closing(Scene scene, GameObject frame, GameObject dialog, string phrase, Vector2 at)
     {
-        var close = Button(scene, "Close", frame, phrase, at, b => b.closeDialog(), new Vector2(320, 100));
+        var close = Button(scene, "Close", frame, phrase, at, b => b.closeDialog(), SmallButtonSize);
         close.closeModalDialogs = [dialog];
     }
 }
