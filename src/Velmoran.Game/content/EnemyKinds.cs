@@ -34,6 +34,8 @@ public static class EnemyKinds
     public const string Coin = "Coin", Gem = "Gem", Heart = "Heart", Potion = "Potion";
     public const string Fireball = "Fireball", AcidDrop = "AcidDrop_bullet";
 
+    private const float CastBurstReach = 1f;
+
     // Every enemy's bar sits this far over its head.
     private const float BarAboveHead = 0.3f;
     private const float DetectHeight = 3f;
@@ -277,13 +279,16 @@ public static class EnemyKinds
         bool burst = name == CastBurst;
         return new Template(name, root =>
         {
-            var sprite = root.AddComponent<SpriteRenderer>();
+            // The cast's burst is placed half a unit behind the caster and mirrored to face
+            // backwards; its look is drawn a unit ahead of that, at the hand the fire leaves.
+            var look = burst ? Child(root, name + "_look", new Vector2(-CastBurstReach, 0f)) : root;
+            var sprite = look.AddComponent<SpriteRenderer>();
             sprite.sortingLayer = SortingLayers.Effects;
             sprite.lit = false;
             if (clip == null) return;
-            var player = root.AddComponent<SpriteAnimator>();
+            var player = look.AddComponent<SpriteAnimator>();
             player.animation = clip;
-            player.destroyOnEnd = burst;
+            if (burst) root.scene.Destroy(root, clip.duration);
         });
     }
 

@@ -289,6 +289,9 @@ public sealed class EnemyCombatTests
         Assert.Equal(p.Y - 0.25f, fireball.position.Y, 2);
         Assert.Equal(new Vector2(4f, 0f), fireball.GetComponent<Rigidbody>()!.velocity);
         Assert.True(fireball.localScale.X > 0);
+        // The burst at the casting hand, half a unit ahead.
+        var burst = level.Scene.Find("Enemy_cast(Clone)")!;
+        Assert.Equal(p.X + 0.5f, burst.FindChild("Enemy_cast_look")!.position.X, 2);
         for (int i = 0; i < 40; i++)
         {
             level.Step();

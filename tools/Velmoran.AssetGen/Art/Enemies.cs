@@ -19,20 +19,20 @@ public static class Enemies
     public sealed record Look(
         string Name, int W, int H, int PivotX, float Size, float Bulk,
         byte Skin, byte Cloth, byte ClothShade, byte Trim, byte Eye,
-        HeadKind Head, WeaponKind Weapon, bool Bony = false, bool Robe = false);
+        HeadKind Head, WeaponKind Weapon, bool Bony = false, bool Robe = false, float WindUp = 0.35f);
 
     /// <summary>The humanoids, by atlas prefix. Sizes: the hero stands 29 pixels tall.</summary>
     public static readonly Look[] Humanoids =
     [
         new("skeleton", 56, 44, 24, 1.0f, 0.75f, P.Frost, P.Stone2, P.Stone1, P.Brown1, P.Red, HeadKind.Skull, WeaponKind.Sword, Bony: true),
-        new("troll", 76, 62, 34, 1.5f, 1.5f, P.Moss2, P.Brown1, P.Brown0, P.Stone3, P.Amber, HeadKind.Troll, WeaponKind.Club),
+        new("troll", 76, 62, 34, 1.5f, 1.5f, P.Moss2, P.Brown1, P.Brown0, P.Stone3, P.Amber, HeadKind.Troll, WeaponKind.Club, WindUp: 0.4f),
         new("goblin", 48, 36, 20, 0.78f, 0.95f, P.Moss3, P.Brown1, P.Brown0, P.Amber, P.Yellow, HeadKind.Goblin, WeaponKind.Daggers),
         new("bandit", 60, 44, 24, 0.95f, 0.9f, P.Skin, P.Brown2, P.Brown1, P.Red, P.White, HeadKind.Hood, WeaponKind.Spear),
         new("ghoul", 52, 40, 22, 0.92f, 0.8f, P.Stone4, P.Stone1, P.Night, P.Plum1, P.Leaf, HeadKind.Ghoul, WeaponKind.Claws),
         new("zombie", 52, 44, 22, 1.0f, 0.95f, P.Moss2, P.Navy, P.Night, P.Brown1, P.Amber, HeadKind.Zombie, WeaponKind.Claws),
-        new("fire_mage", 56, 48, 24, 1.05f, 0.9f, P.Skin, P.Plum1, P.Plum0, P.Amber, P.Orange, HeadKind.Hood, WeaponKind.Staff, Robe: true),
+        new("fire_mage", 56, 48, 24, 1.05f, 0.9f, P.Skin, P.Plum1, P.Plum0, P.Amber, P.Orange, HeadKind.Hood, WeaponKind.Staff, Robe: true, WindUp: 0.4f),
         new("frost_knight", 60, 48, 24, 1.1f, 1.1f, P.Ice, P.Blue, P.Navy, P.Frost, P.Sky, HeadKind.Helm, WeaponKind.IceSword),
-        new("shield_knight", 60, 48, 26, 1.1f, 1.15f, P.Stone4, P.Stone2, P.Stone1, P.Amber, P.Orange, HeadKind.Helm, WeaponKind.Mace),
+        new("shield_knight", 60, 48, 26, 1.1f, 1.15f, P.Stone4, P.Stone2, P.Stone1, P.Amber, P.Orange, HeadKind.Helm, WeaponKind.Mace, WindUp: 0.1f),
     ];
 
     public const int SpiderW = 52, SpiderH = 30, SpiderPivotX = 26;
@@ -105,7 +105,8 @@ public static class Enemies
         }), look.Weapon == WeaponKind.Claws ? 9 : 11, true);
 
         // The strike: wind-up (the first few frames, the enemy's wind-up delay), the blow, the follow-through.
-        yield return ("attack", Strike(look, stand, doubleStrike: false), 10, false);
+        // Paced so the blow's frame (the fifth) comes as the kind's wind-up ends and its weapon comes on.
+        yield return ("attack", Strike(look, stand, doubleStrike: false), 4f / look.WindUp, false);
         if (look.Weapon == WeaponKind.Daggers) yield return ("attack_double", Strike(look, stand, doubleStrike: true), 10, false);
 
         yield return ("hurt", new[]
@@ -577,7 +578,8 @@ public static class Enemies
         {
             yield return ("idle", Enumerable.Range(0, 4).Select(i => Draw(phase: 0, bob: i is 1 or 2 ? 1 : 0, rear: 0, fangs: 0.2f * (i % 2))).ToList(), 5, true);
             yield return ("walk", Enumerable.Range(0, 8).Select(i => Draw(phase: i / 8f * MathF.Tau, bob: i % 2, rear: 0, fangs: 0)).ToList(), 14, true);
-            yield return ("attack", new[] { 0.3f, 0.7f, 1f, 1f, -0.4f, -0.3f, 0 }.Select((r, i) => Draw(0, 0, rear: r, fangs: i == 4 ? 1.2f : 0.5f, venom: i is 4 or 5)).ToList(), 10, false);
+            // Its bite comes 0.25 s in, as its wind-up ends.
+            yield return ("attack", new[] { 0.3f, 0.7f, 1f, 1f, -0.4f, -0.3f, 0 }.Select((r, i) => Draw(0, 0, rear: r, fangs: i == 4 ? 1.2f : 0.5f, venom: i is 4 or 5)).ToList(), 16, false);
             yield return ("hurt", new[] { true, false, true, false }.Select((h, i) => Draw(0, -1, rear: 0.3f - 0.1f * i, fangs: 0.8f, hurt: h)).ToList(), 12, false);
             yield return ("hit", new[] { Draw(0, 0, 0, 0.5f, flash: true), Draw(0, -1, 0, 0.5f, flash: true), Draw(0, 0, 0, 0) }.ToList(), 10, false);
             yield return ("die", Enumerable.Range(0, 6).Select(i => Draw(0, 0, rear: 0, fangs: 0, hurt: i == 0, dead: i / 5f)).ToList(), 9, false);
