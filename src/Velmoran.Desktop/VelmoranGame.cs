@@ -161,6 +161,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         ReportScreen();
+        engine.Screen.SetFocus(IsActive);
+        (audio as DeviceAudioOutput)?.SetMuted(!IsActive && engine.Screen.muteWhenUnfocused);
         float frameTime = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         long stepStart = Stopwatch.GetTimestamp();
         services.Update(frameTime);

@@ -16,6 +16,8 @@ public static class GameSetup
         // Window or fullscreen as last left, by the display option or the host's own keys.
         if (DisplaySettings.load(engine.SaveFolder)) engine.Screen.RequestFullScreen(true);
         engine.Screen.fullScreenChanged += fullScreen => DisplaySettings.save(engine.SaveFolder, fullScreen);
+        // The player's keys, shake and background sound, before the first scene reads any of them.
+        ControlSettings.load(engine);
         engine.RegisterScene(MenuScene.Name, MenuScene.Build);
         engine.RegisterScene(TitlesScene.Name, TitlesScene.Build);
         GameLayers.Configure(engine.Layers);

@@ -114,6 +114,13 @@ internal sealed class DeviceAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Releases voices that have played out. Called once per frame.</summary>
+    /// <summary>Silences every voice at once, music included, or gives them their volumes back.</summary>
+    public void SetMuted(bool muted)
+    {
+        float master = muted ? 0f : 1f;
+        if (SoundEffect.MasterVolume != master) SoundEffect.MasterVolume = master;
+    }
+
     public void Update()
     {
         foreach (var (voice, instance) in voices)

@@ -18,22 +18,13 @@ internal struct DeviceFrame
 
 /// <summary>
 /// Turns the devices' state into the game's input once per frame: keys held, the mouse as pointer
-/// 0, each finger as pointers 1 and up, and a gamepad pressing the same keys as the keyboard.
+/// 0, each finger as pointers 1 and up, and the gamepad's buttons, which the player's bindings turn into actions as they do keys.
 /// Presses that came and went since the last frame are taken from the <see cref="InputLatch"/>.
 /// </summary>
 internal sealed class InputMapper
 {
     public const int MaxFingers = 10;
     private const float StickThreshold = 0.5f;
-
-    private static readonly (Buttons Button, Keys Key)[] PadButtons =
-    [
-        (Buttons.DPadLeft, GameKeys.Left), (Buttons.DPadRight, GameKeys.Right),
-        (Buttons.DPadUp, GameKeys.Up), (Buttons.DPadDown, GameKeys.Down),
-        (Buttons.A, GameKeys.Jump), (Buttons.X, GameKeys.Attack), (Buttons.Y, GameKeys.Skill),
-        (Buttons.B, GameKeys.Action), (Buttons.Start, GameKeys.Back), (Buttons.Back, GameKeys.Back),
-        (Buttons.LeftShoulder, GameKeys.HealthPotion), (Buttons.RightShoulder, GameKeys.ManaPotion),
-    ];
 
     private enum Finger : byte { Free, Down, Released }
 
@@ -47,7 +38,7 @@ internal sealed class InputMapper
     public void Apply(in DeviceFrame frame, InputLatch latch, InputState input)
     {
         for (int k = 0; k < 256; k++) input.SetKey((Keys)k, frame.keyboard.IsKeyDown((Keys)k) || latch.KeyWentDown((Keys)k));
-        if (frame.gamePad.IsConnected) ApplyGamePad(frame.gamePad, input);
+        input.SetButtons(frame.gamePad.IsConnected ? PadButtons(frame.gamePad) : 0);
         bool anyFinger = ApplyTouches(latch.TakeTouches(frame.windowSize), input);
         var mouse = latch.Mouse(frame.mouse);
         if (frame.mouseInWindow || latch.MouseWentDown)
@@ -59,15 +50,21 @@ internal sealed class InputMapper
         latch.NextFrame();
     }
 
-    private static void ApplyGamePad(GamePadState pad, InputState input)
+    private static readonly Buttons[] AllButtons = Enum.GetValues<Buttons>();
+
+    /// <summary>Every button held, the left stick's directions among them (the stick counts from halfway).</summary>
+    private static Buttons PadButtons(GamePadState pad)
     {
-        foreach (var (button, key) in PadButtons)
-            if (pad.IsButtonDown(button)) input.SetKey(key, true);
+        Buttons held = 0;
+        foreach (var button in AllButtons)
+            if (pad.IsButtonDown(button)) held |= button;
         var stick = pad.ThumbSticks.Left;
-        if (stick.X <= -StickThreshold) input.SetKey(GameKeys.Left, true);
-        if (stick.X >= StickThreshold) input.SetKey(GameKeys.Right, true);
-        if (stick.Y >= StickThreshold) input.SetKey(GameKeys.Up, true);
-        if (stick.Y <= -StickThreshold) input.SetKey(GameKeys.Down, true);
+        held &= ~(Buttons.LeftThumbstickLeft | Buttons.LeftThumbstickRight | Buttons.LeftThumbstickUp | Buttons.LeftThumbstickDown);
+        if (stick.X <= -StickThreshold) held |= Buttons.LeftThumbstickLeft;
+        if (stick.X >= StickThreshold) held |= Buttons.LeftThumbstickRight;
+        if (stick.Y >= StickThreshold) held |= Buttons.LeftThumbstickUp;
+        if (stick.Y <= -StickThreshold) held |= Buttons.LeftThumbstickDown;
+        return held;
     }
 
     /// <summary>Fingers keep their pointer id from press to release; a lifted finger is reported

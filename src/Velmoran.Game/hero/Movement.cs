@@ -1,6 +1,6 @@
 using System.Collections;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
+using Velmoran.Platform.Input;
 using Velmoran.Game.Progress;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Animation;
@@ -163,14 +163,14 @@ public sealed partial class Movement : Behaviour
     /// <summary>Left wins when both directions are given.</summary>
     private int ReadDirection()
     {
-        if (Input.GetKey(Keys.Left) || touchMoveLeft) return -1;
-        if (Input.GetKey(Keys.Right)) return 1;
+        if (Input.GetAction(GameAction.MoveLeft) || touchMoveLeft) return -1;
+        if (Input.GetAction(GameAction.MoveRight)) return 1;
         return touchMoveRight ? 1 : 0;
     }
 
     private void ReadJump()
     {
-        if (!Input.GetKeyDown(Keys.Space) && !touchJump) return;
+        if (!Input.GetActionDown(GameAction.Jump) && !touchJump) return;
         if (jumpNumber > 0)
         {
             if (jumpNumber == 2) feet?.playJumpSound();
@@ -188,7 +188,7 @@ public sealed partial class Movement : Behaviour
 
     private void ReadAttack()
     {
-        if (!Input.GetKeyDown(Keys.LeftControl) && !touchAttack) return;
+        if (!Input.GetActionDown(GameAction.Attack) && !touchAttack) return;
         ownAudio?.Stop();
         if (!canAttack) return;
         canSkill = false;
@@ -206,8 +206,8 @@ public sealed partial class Movement : Behaviour
     {
         // The action acts once per press: with neither the key nor the action button held it is
         // free again, as releasing the button makes it (a key let go while busy counts too).
-        if (!touchTouch && !Input.GetKey(Keys.LeftShift)) resetTouchOnce();
-        if ((!Input.GetKeyDown(Keys.LeftShift) && !touchTouch) || touchOnceOnly) return;
+        if (!touchTouch && !Input.GetAction(GameAction.Action)) resetTouchOnce();
+        if ((!Input.GetActionDown(GameAction.Action) && !touchTouch) || touchOnceOnly) return;
         touchOnceOnly = true;
         if (touchItem == null || !touchItem.activateItem()) return;
         SetFlag("isTouching", true);

@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input;
+using Velmoran.Platform.Input;
 using Velmoran.Game.Progress;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Core;
@@ -26,6 +26,8 @@ public sealed class MainCamera : Behaviour
     public float borderRight;
     public float borderTop;
     public float borderBottom;
+
+    private bool hadFocus = true;
     public GameObject? pauseMenu;
 
     private Camera? view;
@@ -62,7 +64,10 @@ public sealed class MainCamera : Behaviour
         if (p.Y < borderBottom) p.Y = borderBottom;
         else if (p.Y > borderTop) p.Y = borderTop;
         gameObject.position = p;
-        if (Input.GetKeyDown(Keys.Escape)) pauseGame();
+        // A window sent to the background pauses the level, as a player who looks away expects.
+        bool focused = scene.Engine.Screen.hasFocus;
+        if (Input.GetActionDown(GameAction.Back) || (hadFocus && !focused)) pauseGame();
+        hadFocus = focused;
     }
 
     /// <summary>Pauses the game and opens the pause menu (once: a second call while paused does nothing).</summary>

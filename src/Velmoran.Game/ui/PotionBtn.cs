@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Core;
@@ -37,8 +36,8 @@ public sealed class PotionBtn : Behaviour
 
     protected override void Update()
     {
-        if (healthPotion) Follow(GameTempData.potionUnlocked, GameTempData.getPotions(), GameKeys.HealthPotion);
-        if (manaPotion) Follow(GameTempData.skillUnlocked, GameTempData.getManaPotions(), GameKeys.ManaPotion);
+        if (healthPotion) Follow(GameTempData.potionUnlocked, GameTempData.getPotions(), GameAction.HealthPotion);
+        if (manaPotion) Follow(GameTempData.skillUnlocked, GameTempData.getManaPotions(), GameAction.ManaPotion);
         bool empty = potions == 0;
         if (emptyPotion != null && emptyPotion.activeSelf != empty) emptyPotion.SetActive(empty);
         if (fullPotion != null && fullPotion.activeSelf == empty) fullPotion.SetActive(!empty);
@@ -46,7 +45,7 @@ public sealed class PotionBtn : Behaviour
 
     /// <summary>Shown while <paramref name="unlocked"/>, with the count when it changed; the key
     /// drinks only while the button is there and the hero takes input.</summary>
-    private void Follow(bool unlocked, int count, Keys key)
+    private void Follow(bool unlocked, int count, GameAction key)
     {
         if (canvas != null)
         {
@@ -61,7 +60,7 @@ public sealed class PotionBtn : Behaviour
             if (potionsText != null) potionsText.text = text;
             if (shadowText != null) shadowText.text = text;
         }
-        if (Input.GetKeyDown(key) && !GameTempSettings.gameIsPaused && !GameTempSettings.gameEnd) usePotion();
+        if (Input.GetActionDown(key) && !GameTempSettings.gameIsPaused && !GameTempSettings.gameEnd) usePotion();
     }
 
     /// <summary>Drinks one potion of the button's kind; the hero decides whether there is one.</summary>

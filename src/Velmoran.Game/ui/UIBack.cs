@@ -1,4 +1,4 @@
-using Microsoft.Xna.Framework.Input;
+using Velmoran.Platform.Input;
 using Velmoran.Platform.Core;
 
 namespace Velmoran.Game.UI;
@@ -12,7 +12,7 @@ public sealed class UIBack : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Keys.Escape)) pauseGame();
+        if (Input.GetActionDown(GameAction.Back)) pauseGame();
     }
 
     public void pauseGame()

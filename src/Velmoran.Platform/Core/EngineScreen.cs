@@ -4,6 +4,9 @@ public sealed partial class Engine
 {
     /// <summary>The window the game is shown in, as the host last reported it.</summary>
     public Screen Screen { get; } = new();
+
+    /// <summary>How strongly every camera shake moves the view: 0 (off) to 1 (full, the default).</summary>
+    public float shakeScale { get; set; } = 1f;
 }
 
 /// <summary>The size of the game's window in pixels. The host updates it before every frame, so
@@ -13,6 +16,16 @@ public sealed class Screen
     public int width { get; private set; } = 1280;
     public int height { get; private set; } = 720;
     public bool fullScreen { get; private set; }
+
+    /// <summary>Whether the window has the keyboard's focus (a host without windows always has it).</summary>
+    public bool hasFocus { get; private set; } = true;
+
+    /// <summary>The player's choice that the game falls silent while its window is in the background;
+    /// the host applies it.</summary>
+    public bool muteWhenUnfocused { get; set; }
+
+    /// <summary>The host's side: the window gained or lost the focus.</summary>
+    public void SetFocus(bool focused) => hasFocus = focused;
 
     private bool? requestedFullScreen;
 

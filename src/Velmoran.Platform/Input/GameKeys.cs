@@ -2,7 +2,8 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Velmoran.Platform.Input;
 
-/// <summary>The keys the game is played with; the host maps gamepad buttons onto the same keys.</summary>
+/// <summary>The keys each action has before the player rebinds it (<see cref="ActionMap"/>), and
+/// the arrows the menus move the focus with.</summary>
 public static class GameKeys
 {
     public const Keys Left = Keys.Left;
@@ -20,4 +21,6 @@ public static class GameKeys
     public const Keys ManaPotion = Keys.D2;
     /// <summary>Pause in a level, back in the menus.</summary>
     public const Keys Back = Keys.Escape;
+    /// <summary>Presses the focused button of a menu (Enter always does too).</summary>
+    public const Keys Confirm = Keys.Space;
 }

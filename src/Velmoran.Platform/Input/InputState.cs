@@ -26,13 +26,84 @@ public sealed class PointerEvent
 
 /// <summary>
 /// The input of the current frame. The host fills it once per frame before stepping; behaviours
-/// ask which keys are held or went down this frame. Escape doubles as the back key.
+/// ask which actions (or keys) are held or went down this frame. Escape is always the back key.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] held = new bool[256];
     private readonly bool[] wasHeld = new bool[256];
     private readonly List<Pointer> pointers = new();
+    private uint buttonsHeld;
+    private uint buttonsWereHeld;
+
+    /// <summary>The player's keys and buttons for each action (the host loads them).</summary>
+    public ActionMap Bindings { get; } = new();
+
+    /// <summary>The device of the last key or button that went down.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    /// <summary>Raised when the player switches between keyboard and gamepad, so hints can follow.</summary>
+    public event Action? deviceChanged;
+
+    /// <summary>Whether the gamepad button is held.</summary>
+    public bool GetButton(Buttons button) => (buttonsHeld & (uint)button) != 0;
+
+    public bool GetButtonDown(Buttons button) => (buttonsHeld & (uint)button) != 0 && (buttonsWereHeld & (uint)button) == 0;
+
+    /// <summary>The host's side: the gamepad's buttons held this frame (left stick directions included).</summary>
+    public void SetButtons(Buttons held)
+    {
+        buttonsHeld = (uint)held;
+        if ((buttonsHeld & ~buttonsWereHeld) != 0) UseDevice(InputDevice.GamePad);
+    }
+
+    /// <summary>The host's side: a key went down on the keyboard.</summary>
+    public void UseDevice(InputDevice device)
+    {
+        if (device == lastDevice) return;
+        lastDevice = device;
+        deviceChanged?.Invoke();
+    }
+
+    /// <summary>Whether the action's key or button is held (and for Back, Escape or the Back button;
+    /// for Confirm, Enter; for running, the left stick).</summary>
+    public bool GetAction(GameAction action) => ActionIn(held, buttonsHeld, action);
+
+    /// <summary>True on the frame the action's key or button went down, while none of its others was held.</summary>
+    public bool GetActionDown(GameAction action) => ActionIn(held, buttonsHeld, action) && !ActionIn(wasHeld, buttonsWereHeld, action);
+
+    public bool GetActionUp(GameAction action) => !ActionIn(held, buttonsHeld, action) && ActionIn(wasHeld, buttonsWereHeld, action);
+
+    /// <summary>Spends this frame's press of an action, as <see cref="Consume(Keys)"/> does for a key.</summary>
+    public void Consume(GameAction action)
+    {
+        Consume(Bindings.KeyOf(action));
+        if (FixedKey(action) is { } key) Consume(key);
+        uint mask = (uint)Bindings.ButtonOf(action) | (uint)FixedButtons(action);
+        buttonsWereHeld = (buttonsWereHeld & ~mask) | (buttonsHeld & mask);
+    }
+
+    private bool ActionIn(bool[] keys, uint buttons, GameAction action)
+    {
+        if (keys[(int)Bindings.KeyOf(action) & 0xff] && Bindings.KeyOf(action) != Keys.None) return true;
+        if (FixedKey(action) is { } key && keys[(int)key]) return true;
+        return (buttons & ((uint)Bindings.ButtonOf(action) | (uint)FixedButtons(action))) != 0;
+    }
+
+    private static Keys? FixedKey(GameAction action) => action switch
+    {
+        GameAction.Back => Keys.Escape,
+        GameAction.Confirm => Keys.Enter,
+        _ => null,
+    };
+
+    private static Buttons FixedButtons(GameAction action) => action switch
+    {
+        GameAction.Back => Buttons.Back,
+        GameAction.MoveLeft => Buttons.LeftThumbstickLeft,
+        GameAction.MoveRight => Buttons.LeftThumbstickRight,
+        _ => 0,
+    };
 
     public bool GetKey(Keys key) => held[(int)key & 0xff];
 
@@ -46,7 +117,7 @@ public sealed class InputState
         get
         {
             for (int i = 0; i < held.Length; i++) if (held[i] && !wasHeld[i]) return true;
-            return false;
+            return (buttonsHeld & ~buttonsWereHeld) != 0;
         }
     }
 
@@ -57,16 +128,26 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(held, wasHeld, held.Length);
+        buttonsWereHeld = buttonsHeld;
     }
 
-    public void SetKey(Keys key, bool down) => held[(int)key & 0xff] = down;
+    public void SetKey(Keys key, bool down)
+    {
+        int k = (int)key & 0xff;
+        if (down && !wasHeld[k]) UseDevice(InputDevice.Keyboard);
+        held[k] = down;
+    }
 
     /// <summary>Spends this frame's press of a key: whoever reads it later in the frame sees the
     /// key held but not pressed (the Space that clicks a focused button is not also a jump).</summary>
     public void Consume(Keys key) => wasHeld[(int)key & 0xff] = held[(int)key & 0xff];
 
     /// <summary>Releases every key (focus lost, scene changed).</summary>
-    public void ReleaseAll() => Array.Clear(held);
+    public void ReleaseAll()
+    {
+        Array.Clear(held);
+        buttonsHeld = 0;
+    }
 
     public void SetPointer(int id, Vector2 position, bool isDown)
     {

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text;
 using Velmoran.Platform.Diagnostics;
+using Velmoran.Platform.Input;
 
 namespace Velmoran.Platform.Localisation;
 
@@ -9,6 +11,9 @@ namespace Velmoran.Platform.Localisation;
 /// ("lang/&lt;code&gt;.json": the language's own name and its phrases by phrase name). Languages are
 /// chosen by that name ("English", "Deutsch"...). A phrase the current language lacks shows its
 /// phrase name, so a label is never empty, and is reported once in the log.
+/// A phrase names a control with a placeholder, "{key:Jump}" (any <see cref="GameAction"/>): it
+/// shows the key or button bound to that action on the device the player used last, so every
+/// text that teaches a control follows the player's bindings.
 /// </summary>
 public sealed class LocalisationService
 {
@@ -21,14 +26,25 @@ public sealed class LocalisationService
     private Dictionary<string, string> current = new();
     private string currentName = DefaultLanguage;
 
-    public LocalisationService(string folder, Log log)
+    private const string KeyPlaceholder = "{key:";
+
+    private readonly InputState? input;
+
+    public LocalisationService(string folder, Log log, InputState? input = null)
     {
         this.folder = folder;
         this.log = log;
+        this.input = input;
+        if (input == null) return;
+        // Texts naming keys change with the bindings and with the device last used.
+        input.Bindings.changed += TextsChanged;
+        input.deviceChanged += TextsChanged;
     }
 
-    /// <summary>Raised after the current language has changed.</summary>
+    /// <summary>Raised after the current language, or a key that texts name, has changed.</summary>
     public event Action? languageChanged;
+
+    private void TextsChanged() => languageChanged?.Invoke();
 
     /// <summary>The names of the languages on offer: English first, then in the order of their codes.</summary>
     public IReadOnlyList<string> languages => Tables.Select(t => t.Name).ToList();
@@ -60,9 +76,46 @@ public sealed class LocalisationService
     public string Phrase(string phraseName)
     {
         _ = Tables;
-        if (current.TryGetValue(phraseName, out var text)) return text;
+        if (current.TryGetValue(phraseName, out var text)) return text.Contains(KeyPlaceholder, StringComparison.Ordinal) ? WithKeys(text) : text;
         if (reported.Add((currentName, phraseName))) log.Warning($"missing phrase {phraseName} in {currentName}");
         return phraseName;
+    }
+
+    /// <summary>The key or button of <paramref name="action"/> on the device used last, as the
+    /// current language writes it.</summary>
+    public string KeyText(GameAction action)
+    {
+        var map = input?.Bindings;
+        if (input?.lastDevice == InputDevice.GamePad)
+        {
+            var button = map?.ButtonOf(action) ?? ActionMap.DefaultButton(action);
+            return current.TryGetValue("pad_" + button, out var padText) ? padText : KeyNames.Of(button);
+        }
+        var key = map?.KeyOf(action) ?? ActionMap.DefaultKey(action);
+        return current.TryGetValue("key_" + key, out var keyText) ? keyText : KeyNames.Of(key);
+    }
+
+    /// <summary>Replaces each "{key:Action}" with the action's key; an unknown action stays as written.</summary>
+    private string WithKeys(string text)
+    {
+        var built = new StringBuilder(text.Length);
+        int at = 0;
+        while (at < text.Length)
+        {
+            int open = text.IndexOf(KeyPlaceholder, at, StringComparison.Ordinal);
+            int close = open < 0 ? -1 : text.IndexOf('}', open);
+            if (close < 0)
+            {
+                built.Append(text, at, text.Length - at);
+                break;
+            }
+            built.Append(text, at, open - at);
+            var name = text.AsSpan(open + KeyPlaceholder.Length, close - open - KeyPlaceholder.Length);
+            if (Enum.TryParse<GameAction>(name, out var action) && Enum.IsDefined(action)) built.Append(KeyText(action));
+            else built.Append(text, open, close + 1 - open);
+            at = close + 1;
+        }
+        return built.ToString();
     }
 
     public bool HasPhrase(string phraseName)

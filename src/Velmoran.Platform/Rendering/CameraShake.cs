@@ -53,7 +53,8 @@ public sealed class CameraShake : Behaviour
             offset += s.Advance(dt);
             if (s.isFinished) shakes.RemoveAt(i);
         }
-        if (target != null) target.shakeOffset = offset * positionInfluence;
+        // The player's shake option scales every shake alike, the ones already running included.
+        if (target != null) target.shakeOffset = offset * positionInfluence * scene.Engine.shakeScale;
     }
 
     protected internal override void OnDisable()

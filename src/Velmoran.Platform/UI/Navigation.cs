@@ -33,9 +33,9 @@ public sealed partial class InterfaceSystem
         if (!keysInUse) return;
 
         CollectCandidates();
-        if (input.GetKeyDown(GameKeys.Back) && BackButton() is { } backButton)
+        if (input.GetActionDown(GameAction.Back) && BackButton() is { } backButton)
         {
-            input.Consume(GameKeys.Back);
+            input.Consume(GameAction.Back);
             backButton.Click();
         }
         if (candidates.Count == 0 || !candidates.Contains(focus!))
@@ -45,8 +45,10 @@ public sealed partial class InterfaceSystem
             return;
         }
 
-        bool up = input.GetKeyDown(Keys.Up), down = input.GetKeyDown(Keys.Down);
-        bool left = input.GetKeyDown(Keys.Left), right = input.GetKeyDown(Keys.Right);
+        bool up = Pressed(input, Keys.Up, Buttons.DPadUp, Buttons.LeftThumbstickUp);
+        bool down = Pressed(input, Keys.Down, Buttons.DPadDown, Buttons.LeftThumbstickDown);
+        bool left = Pressed(input, Keys.Left, Buttons.DPadLeft, Buttons.LeftThumbstickLeft);
+        bool right = Pressed(input, Keys.Right, Buttons.DPadRight, Buttons.LeftThumbstickRight);
         bool tab = input.GetKeyDown(Keys.Tab);
         if (tab)
         {
@@ -61,13 +63,16 @@ public sealed partial class InterfaceSystem
             var next = Nearest(focus!, direction);
             if (next != null) SetFocus(next);
         }
-        else if (input.GetKeyDown(Keys.Enter) || input.GetKeyDown(Keys.Space))
+        else if (input.GetActionDown(GameAction.Confirm))
         {
-            input.Consume(Keys.Enter);
-            input.Consume(Keys.Space);
+            input.Consume(GameAction.Confirm);
             focus!.Click();
         }
     }
+
+    /// <summary>The arrows, the D-pad and the left stick move the focus whatever the bindings say.</summary>
+    private static bool Pressed(InputState input, Keys key, Buttons pad, Buttons stick) =>
+        input.GetKeyDown(key) || input.GetButtonDown(pad) || input.GetButtonDown(stick);
 
     /// <summary>The top panel's back button, if it has one.</summary>
     private Button? BackButton()

@@ -50,45 +50,56 @@ public sealed class InputMapperTests
     }
 
     [Theory]
-    [InlineData(Buttons.DPadLeft, Keys.Left)]
-    [InlineData(Buttons.DPadRight, Keys.Right)]
-    [InlineData(Buttons.DPadUp, Keys.Up)]
-    [InlineData(Buttons.DPadDown, Keys.Down)]
-    [InlineData(Buttons.A, Keys.Space)]
-    [InlineData(Buttons.X, Keys.LeftControl)]
-    [InlineData(Buttons.B, Keys.LeftShift)]
-    [InlineData(Buttons.Y, GameKeys.Skill)]
-    [InlineData(Buttons.Start, Keys.Escape)]
-    [InlineData(Buttons.Back, Keys.Escape)]
-    public void Gamepad_buttons_press_the_keys_of_the_same_controls(Buttons button, Keys key)
+    [InlineData(Buttons.DPadLeft, GameAction.MoveLeft)]
+    [InlineData(Buttons.DPadRight, GameAction.MoveRight)]
+    [InlineData(Buttons.A, GameAction.Jump)]
+    [InlineData(Buttons.A, GameAction.Confirm)]
+    [InlineData(Buttons.X, GameAction.Attack)]
+    [InlineData(Buttons.B, GameAction.Action)]
+    [InlineData(Buttons.Y, GameAction.Skill)]
+    [InlineData(Buttons.Start, GameAction.Back)]
+    [InlineData(Buttons.Back, GameAction.Back)]
+    public void Gamepad_buttons_drive_their_actions_and_make_the_pad_the_device_hints_name(Buttons button, GameAction action)
     {
+        Apply(new KeyboardState(Keys.Z));
+        Assert.Equal(InputDevice.Keyboard, input.lastDevice);
         Apply(gamePad: Pad(Vector2.Zero, button));
-        Assert.True(input.GetKeyDown(key));
+        Assert.True(input.GetActionDown(action));
+        Assert.Equal(InputDevice.GamePad, input.lastDevice);
         Apply(gamePad: Pad(Vector2.Zero));
-        Assert.False(input.GetKey(key));
-    }
-
-    [Theory]
-    [InlineData(-0.8f, 0f, Keys.Left)]
-    [InlineData(0.8f, 0f, Keys.Right)]
-    [InlineData(0f, 0.8f, Keys.Up)]
-    [InlineData(0f, -0.8f, Keys.Down)]
-    public void The_left_stick_beyond_half_way_holds_an_arrow(float x, float y, Keys key)
-    {
-        Apply(gamePad: Pad(new Vector2(x * 0.5f, y * 0.5f)));
-        Assert.False(input.GetKey(key));
-        Apply(gamePad: Pad(new Vector2(x, y)));
-        Assert.True(input.GetKey(key));
+        Assert.False(input.GetAction(action));
     }
 
     [Fact]
-    public void A_key_held_on_both_keyboard_and_pad_stays_held_when_either_lets_go()
+    public void A_rebound_button_drives_its_new_action_and_no_longer_the_old_one()
+    {
+        input.Bindings.BindButton(GameAction.Jump, Buttons.X);
+        Apply(gamePad: Pad(Vector2.Zero, Buttons.X));
+        Assert.True(input.GetAction(GameAction.Jump));
+        Assert.False(input.GetAction(GameAction.Attack));
+        Apply(gamePad: Pad(Vector2.Zero, Buttons.A));
+        Assert.True(input.GetAction(GameAction.Attack));
+    }
+
+    [Theory]
+    [InlineData(-0.8f, 0f, GameAction.MoveLeft)]
+    [InlineData(0.8f, 0f, GameAction.MoveRight)]
+    public void The_left_stick_beyond_half_way_runs(float x, float y, GameAction action)
+    {
+        Apply(gamePad: Pad(new Vector2(x * 0.5f, y * 0.5f)));
+        Assert.False(input.GetAction(action));
+        Apply(gamePad: Pad(new Vector2(x, y)));
+        Assert.True(input.GetAction(action));
+    }
+
+    [Fact]
+    public void An_action_held_on_both_keyboard_and_pad_stays_held_when_either_lets_go()
     {
         var pad = Pad(Vector2.Zero, Buttons.A);
         Apply(new KeyboardState(Keys.Space), pad);
         Apply(default, pad);
-        Assert.True(input.GetKey(Keys.Space));
-        Assert.False(input.GetKeyDown(Keys.Space));
+        Assert.True(input.GetAction(GameAction.Jump));
+        Assert.False(input.GetActionDown(GameAction.Jump));
     }
 
     [Fact]

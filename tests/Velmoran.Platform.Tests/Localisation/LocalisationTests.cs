@@ -146,4 +146,27 @@ public sealed class LocalisationTests : IDisposable
         engine.Localisation.currentLanguage = "English";
         Assert.Equal("Bonjour", text.text);
     }
+
+    [Fact]
+    public void Key_placeholders_name_the_current_binding_on_the_device_used_last_and_relabel_on_change()
+    {
+        Write("en", "English", """{ "sign": "Jump with {key:Jump}, strike with {key:Attack}. {key:Nothing}", "key_Space": "Space bar" }""");
+        Write("de", "Deutsch", """{ "sign": "Spring mit {key:Jump}", "key_Space": "Leertaste" }""");
+        var scene = engine.CreateScene("signs");
+        var go = scene.CreateObject("Sign_text");
+        var label = go.AddComponent<Text>();
+        go.AddComponent<LocalizedText>().phraseName = "sign";
+        engine.Step(0.02f);
+        Assert.Equal("Jump with Space bar, strike with Left Ctrl. {key:Nothing}", label.text);
+
+        engine.Input.Bindings.BindKey(Velmoran.Platform.Input.GameAction.Jump, Microsoft.Xna.Framework.Input.Keys.W);
+        Assert.Equal("Jump with W, strike with Left Ctrl. {key:Nothing}", label.text);
+
+        engine.Input.SetButtons(Microsoft.Xna.Framework.Input.Buttons.B);
+        Assert.Equal("Jump with A, strike with X. {key:Nothing}", label.text);
+
+        engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Z, true);
+        engine.Localisation.currentLanguage = "Deutsch";
+        Assert.Equal("Spring mit W", label.text);
+    }
 }

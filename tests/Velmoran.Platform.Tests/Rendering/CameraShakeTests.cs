@@ -49,4 +49,32 @@ public sealed class CameraShakeTests
         Assert.True(quake.isFinished);
         Assert.Equal(Vector2.Zero, camera.shakeOffset);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void The_players_shake_option_scales_every_shake_by_the_same_factor(float scale)
+    {
+        var offsets = new List<Vector2>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            var (f, camera, shake) = Setup();
+            f.Engine.Random.Reseed(7);
+            if (run == 1) f.Engine.shakeScale = scale;
+            shake.ShakeOnce(5f, 2f, 0.05f, 0.5f);
+            shake.StartShake(3f, 1f, 0f);
+            offsets[run] = new List<Vector2>();
+            for (int i = 0; i < 20; i++)
+            {
+                f.Step();
+                offsets[run].Add(camera.shakeOffset);
+            }
+        }
+        Assert.Contains(offsets[0], o => o.Length() > 0.05f);
+        for (int i = 0; i < offsets[0].Count; i++)
+        {
+            Assert.Equal(offsets[0][i].X * scale, offsets[1][i].X, 5);
+            Assert.Equal(offsets[0][i].Y * scale, offsets[1][i].Y, 5);
+        }
+    }
 }

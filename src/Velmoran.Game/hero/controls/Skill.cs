@@ -43,8 +43,8 @@ public sealed class Skill : Behaviour
     {
         if (!FollowUnlock()) return;
         // A paused hero takes no input; the key's release still lets the button go.
-        if (Input.GetKeyDown(GameKeys.Skill) && !GameTempSettings.gameIsPaused) Press();
-        else if (Input.GetKeyUp(GameKeys.Skill)) Release();
+        if (Input.GetActionDown(GameAction.Skill) && !GameTempSettings.gameIsPaused) Press();
+        else if (Input.GetActionUp(GameAction.Skill)) Release();
 
         if (hero?.GetComponent<Movement>() is not { } movement) return;
         for (int i = 0; i < pips.Length; i++)
