@@ -48,7 +48,7 @@ public static class TrapKinds
     private const float RockRadius = 0.42f, BlockSide = 0.9f;
     private const int Fragments = 5;
 
-    private static readonly Color[] SwampWater = [new(20, 32, 46, 190), new(26, 52, 34, 190), new(58, 30, 70, 190)];
+    private static readonly Color[] SwampWater = [new(40, 62, 88, 170), new(46, 88, 52, 170), new(92, 50, 104, 170)];
 
     public static void Configure(Engine engine)
     {

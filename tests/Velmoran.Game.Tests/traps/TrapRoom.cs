@@ -14,14 +14,14 @@ namespace Velmoran.Game.Tests.Traps;
 /// <summary>
 /// A level of the test's own, built the way the game builds one: a map written into a content
 /// folder that shares the shipped art, loaded through the real scene registration and entered
-/// once its curtains are open. The room is <see cref="Width"/> tiles wide with a solid floor
+/// once its curtains are open. The room is <see cref="Width"/> tiles wide (48 unless asked) with a solid floor
 /// whose top is at <see cref="Floor"/>; traps are map objects placed in world units (y up).
 /// Stepped at 60 frames a second.
 /// </summary>
 internal sealed class TrapRoom : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public const int Width = 48, Height = 16, Floor = 3;
+    public const int Height = 16, Floor = 3;
     /// <summary>Where the hero waits, out of every trap's way, while the level opens.</summary>
     public static readonly Vector2 Aside = new(2f, Floor);
 
@@ -32,9 +32,10 @@ internal sealed class TrapRoom : IDisposable
     private int nextId = 10;
     private readonly int level;
 
-    public TrapRoom(int level = 11, int seed = 1)
+    public TrapRoom(int level = 11, int seed = 1, int width = 48)
     {
         this.level = level;
+        Width = width;
         GameTempData.restoreDefaults();
         GameTempSettings.restoreDefaults();
         root = Directory.CreateTempSubdirectory("velmoran-traps-").FullName;
@@ -42,6 +43,9 @@ internal sealed class TrapRoom : IDisposable
         Engine.Log.WriteToConsole = false;
         Engine.Random.Reseed(seed);
     }
+
+    /// <summary>The room's width in tiles.</summary>
+    public int Width { get; }
 
     public Engine Engine { get; }
     public Scene Scene { get; private set; } = null!;
