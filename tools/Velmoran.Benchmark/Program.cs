@@ -81,6 +81,11 @@ var crowdFolder = Directory.CreateTempSubdirectory("velmoran-benchmark-crowd-").
 saveFolders.Add(crowdFolder);
 Crowd.Measure(GameEngine(), crowdFolder);
 
+// A trap room: twenty traps at work at once round the hero.
+var trapFolder = Directory.CreateTempSubdirectory("velmoran-benchmark-traps-").FullName;
+saveFolders.Add(trapFolder);
+TrapHall.Measure(GameEngine(), trapFolder);
+
 // Building each level scene (read the map, place its objects, the hero, camera and interface),
 // the best of five, and writing what a level's end saves (game, coins and stats).
 Console.WriteLine();

@@ -19,6 +19,7 @@ public sealed class SpikesActivation : Behaviour
     public const string DamageName = "Spikes_damage";
     public const float RiseDelay = 0.25f, SkillExtraDelay = 0.25f, UpTime = 2f, SinkTime = 0.12f;
     private static readonly WaitForSeconds Up = new(UpTime), Sinking = new(SinkTime);
+    private WaitForSeconds? rising, risingSlowed;
 
     public GameObject? Spikes;
     public bool isActivated;
@@ -52,7 +53,9 @@ public sealed class SpikesActivation : Behaviour
 
     private IEnumerator delayBeforeActiovation(float delay)
     {
-        yield return new WaitForSeconds(delay + (GameTempData.skillTrapDelay.status ? SkillExtraDelay : 0f));
+        yield return GameTempData.skillTrapDelay.status
+            ? risingSlowed ??= new WaitForSeconds(delay + SkillExtraDelay)
+            : rising ??= new WaitForSeconds(delay);
         soundPlayer?.PlayOneShot(soundActivation, GameTempSettings.UIEffectsLoudness);
         isActivated = true;
         damage?.activateSpikes(true);

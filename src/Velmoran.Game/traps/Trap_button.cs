@@ -39,8 +39,13 @@ public sealed class Trap_button : Behaviour
     [LevelField] public bool excludeRandomItem;
 
     private Routine? activateHandle, reactivateHandle;
+    private WaitForSeconds? acting;
 
-    protected override void Start() => soundPlayer = GetComponent<AudioSource>();
+    protected override void Start()
+    {
+        soundPlayer = GetComponent<AudioSource>();
+        acting = new WaitForSeconds(activationDelay);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -60,7 +65,7 @@ public sealed class Trap_button : Behaviour
 
     private IEnumerator activate()
     {
-        var wait = new WaitForSeconds(activationDelay);
+        var wait = acting ??= new WaitForSeconds(activationDelay);
         yield return wait;
         if (shakeCam) CameraShake.Of(scene)?.ShakeOnce(4f, 3f, 0.1f, 2f);
         int excluded = excludeRandomItem && actvationItems.Length > 0 ? scene.Random.Range(0, actvationItems.Length) : -1;
