@@ -53,7 +53,7 @@ public static class Phrases
         results_coins | Coins found | Gefundene Münzen | Pièces trouvées | Monedas encontradas | Найдено монет
         results_torches | Torches lit | Entzündete Fackeln | Torches allumées | Antorchas encendidas | Зажжено факелов
         results_total | Coins in the bank | Münzen im Beutel | Pièces en réserve | Monedas guardadas | Монет в запасе
-        results_next | Next level | Nächstes Level | Niveau suivant | Siguiente nivel | Следующий уровень
+        results_next | Next level | Nächstes Level | Niveau suivant | Siguiente nivel | Дальше
         results_reward | Watch a video for 5 coins | Video ansehen für 5 Münzen | Regarde une vidéo pour 5 pièces | Mira un vídeo y gana 5 monedas | Посмотри видео и получи 5 монет
         levels_title | Choose a level | Wähle ein Level | Choisis un niveau | Elige un nivel | Выбери уровень
         levels_locked | Locked | Gesperrt | Verrouillé | Bloqueado | Закрыто

@@ -390,9 +390,12 @@ public sealed class HudTests : IDisposable
         Assert.Equal("24", TextOf("Level_results/Frame/Total/Value"));
         Assert.Equal("2", TextOf("Level_results/Frame/Torches/Value"));
         Assert.Equal([255, 255, 80, 80, 80, 80], Alphas(Find("Level_results/Frame/Torch_row")));
-        // Level 11 is the only level so far: there is no next level to go on to.
-        Assert.Null(Find("Level_results/Frame/Result_panel").FindChild("Next"));
-        Assert.NotNull(Find("Level_results/Frame/Result_panel").FindChild("Restart"));
+        // The way on is the next level when the game has its map, else another try at this one.
+        var next = fixture.Engine.Service<LevelCatalogue>()!.Find(11)!.nextLevel;
+        bool hasNext = fixture.Engine.HasSceneNamed(next.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var way = Find("Level_results/Frame/Result_panel");
+        Assert.Equal(hasNext, way.FindChild("Next") != null);
+        Assert.Equal(!hasNext, way.FindChild("Restart") != null);
     }
 
     [Fact]

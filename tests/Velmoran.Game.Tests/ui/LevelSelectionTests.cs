@@ -200,16 +200,16 @@ public sealed class LevelSelectionTests : IDisposable
     {
         Menu();
         GameTempData.revealedStages.Add(2);
-        GameTempData.revealedLevels.Add(21);
+        GameTempData.revealedLevels.Add(28);
         fixture.Step();
 
         Assert.True(Flag(Stage(2).FindChild("Levels")!, "isOpen"));
         Assert.True(Stage(2).GetComponent<UISelectStage>()!.isUnlocked);
-        var level21 = LevelButton(21).GetComponent<UISelectLevel>()!;
-        Assert.True(level21.isUnlocked);
-        // The game has no map for level 21 yet: revealed, but not to be pressed into nothing.
-        Assert.False(level21.isAvailable);
-        Assert.False(LevelButton(21).GetComponent<Button>()!.interactable);
+        var level28 = LevelButton(28).GetComponent<UISelectLevel>()!;
+        Assert.True(level28.isUnlocked);
+        // The game has no map for level 28 yet: revealed, but not to be pressed into nothing.
+        Assert.False(level28.isAvailable);
+        Assert.False(LevelButton(28).GetComponent<Button>()!.interactable);
     }
 
     // ---- torch icons -----------------------------------------------------------------------

@@ -109,8 +109,10 @@ public sealed class SceneFlowScenarioTests : IDisposable
 
         GameTempData.currentLevel = 0;   // as after a restart of the application
         Press("Continue");
-        StepUntilScene("11");
-        Assert.Equal(11, GameTempData.currentLevel);
+        // The newest revealed level the game can load.
+        int newest = GameTempData.revealedLevels.Last(l => fixture.Engine.HasSceneNamed(l.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        StepUntilScene(newest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(newest, GameTempData.currentLevel);
     }
 
     [Fact]
@@ -125,8 +127,10 @@ public sealed class SceneFlowScenarioTests : IDisposable
         GameTempData.currentLevel = 0;
 
         Press("Continue");
-        StepUntilScene("11");
-        Assert.Equal(11, GameTempData.currentLevel);
+        // The newest revealed level the game can load.
+        int newest = GameTempData.revealedLevels.Last(l => fixture.Engine.HasSceneNamed(l.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        StepUntilScene(newest.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(newest, GameTempData.currentLevel);
     }
 
     [Fact]
