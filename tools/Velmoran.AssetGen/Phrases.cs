@@ -114,6 +114,51 @@ public static class Phrases
         settings_save | Save | Speichern | Enregistrer | Guardar | Сохранить
         settings_cancel | Cancel | Abbrechen | Annuler | Cancelar | Отмена
         settings_reset | Reset | Zurücksetzen | Réinitialiser | Restablecer | Сбросить
+        settings_keys | Keys | Tasten | Touches | Teclas | Клавиши
+        keys_title | Keys and buttons | Tasten und Knöpfe | Touches et boutons | Teclas y botones | Клавиши и кнопки
+        keys_keyboard | Keyboard | Tastatur | Clavier | Teclado | Клавиатура
+        keys_gamepad | Gamepad | Gamepad | Manette | Mando | Геймпад
+        action_moveleft | Move left | Nach links | Aller à gauche | Izquierda | Влево
+        action_moveright | Move right | Nach rechts | Aller à droite | Derecha | Вправо
+        action_jump | Jump | Springen | Sauter | Saltar | Прыжок
+        action_attack | Attack | Angriff | Attaque | Atacar | Атака
+        action_skill | Fire skill | Feuerzauber | Sort de feu | Fuego | Огонь
+        action_action | Use | Benutzen | Utiliser | Usar | Действие
+        action_healthpotion | Health potion | Heiltrank | Potion de soin | Poción de salud | Зелье здоровья
+        action_manapotion | Mana potion | Manatrank | Potion de mana | Poción de maná | Зелье маны
+        action_back | Pause / back | Pause / zurück | Pause / retour | Pausa / atrás | Пауза / назад
+        action_confirm | Menu confirm | Menü: wählen | Menu : valider | Menú: aceptar | Меню: выбор
+        keys_press_key | Press a key | Taste drücken | Une touche… | Pulsa tecla | Нажми…
+        keys_press_button | Press a button | Knopf drücken | Un bouton… | Pulsa botón | Нажми…
+        keys_swapped | {0} now uses {1} | {0} nutzt jetzt {1} | {0} passe sur {1} | {0} pasa a {1} | {0} теперь: {1}
+        keys_refused | That key is taken and cannot be swapped | Diese Taste ist belegt und lässt sich nicht tauschen | Cette touche est prise et ne peut pas être échangée | Esa tecla está ocupada y no se puede cambiar | Эта клавиша занята, обмен невозможен
+        keys_camera_shake | Camera shake | Kamerawackeln | Secousses | Temblor | Тряска
+        shake_off | Off | Aus | Non | No | Выкл.
+        shake_half | Half | Halb | Moitié | Mitad | Половина
+        shake_full | Full | Voll | Pleines | Completo | Полная
+        keys_mute_unfocused | Mute in background | Im Hintergrund stumm | Muet en arrière-plan | Mudo en segundo plano | Тихо в фоне
+        option_on | On | An | Oui | Sí | Вкл.
+        option_off | Off | Aus | Non | No | Выкл.
+        key_Space | Space | Leertaste | Espace | Espacio | Пробел
+        key_LeftShift | Left Shift | Linke Umschalttaste | Maj gauche | Mayús izquierda | Левый Shift
+        key_RightShift | Right Shift | Rechte Umschalttaste | Maj droite | Mayús derecha | Правый Shift
+        key_LeftControl | Left Ctrl | Linke Strg | Ctrl gauche | Ctrl izquierda | Левый Ctrl
+        key_RightControl | Right Ctrl | Rechte Strg | Ctrl droite | Ctrl derecha | Правый Ctrl
+        key_LeftAlt | Left Alt | Linke Alt | Alt gauche | Alt izquierda | Левый Alt
+        key_Left | Left arrow | Pfeil links | Flèche gauche | Flecha izquierda | Стрелка влево
+        key_Right | Right arrow | Pfeil rechts | Flèche droite | Flecha derecha | Стрелка вправо
+        key_Up | Up arrow | Pfeil hoch | Flèche haut | Flecha arriba | Стрелка вверх
+        key_Down | Down arrow | Pfeil runter | Flèche bas | Flecha abajo | Стрелка вниз
+        key_Escape | Escape | Esc | Échap | Esc | Esc
+        key_Enter | Enter | Eingabe | Entrée | Intro | Enter
+        key_Back | Backspace | Rücktaste | Retour arrière | Retroceso | Backspace
+        pad_DPadLeft | D-pad left | Steuerkreuz links | Croix gauche | Cruceta izquierda | Крестовина влево
+        pad_DPadRight | D-pad right | Steuerkreuz rechts | Croix droite | Cruceta derecha | Крестовина вправо
+        pad_DPadUp | D-pad up | Steuerkreuz hoch | Croix haut | Cruceta arriba | Крестовина вверх
+        pad_DPadDown | D-pad down | Steuerkreuz runter | Croix bas | Cruceta abajo | Крестовина вниз
+        hud_key_healthpotion | {key:HealthPotion} | {key:HealthPotion} | {key:HealthPotion} | {key:HealthPotion} | {key:HealthPotion}
+        hud_key_manapotion | {key:ManaPotion} | {key:ManaPotion} | {key:ManaPotion} | {key:ManaPotion} | {key:ManaPotion}
+        hud_key_action | {key:Action} | {key:Action} | {key:Action} | {key:Action} | {key:Action}
         settings_display | Display | Anzeige | Affichage | Pantalla | Экран
         settings_window | Window | Fenster | Fenêtre | Ventana | Окно
         settings_fullscreen | Fullscreen | Vollbild | Plein écran | Pantalla completa | Полный экран
@@ -123,15 +168,15 @@ public static class Phrases
         advert_no_connection | No connection. Check your network. | Keine Verbindung. Prüfe dein Netz. | Pas de connexion. Vérifie ton réseau. | Sin conexión. Revisa tu red. | Нет соединения. Проверь сеть.
         advert_skipped | Watch the video to the end to get the reward. | Sieh das Video bis zum Ende, um die Belohnung zu erhalten. | Regarde la vidéo jusqu'au bout pour la récompense. | Mira el vídeo hasta el final para recibir el premio. | Досмотри видео до конца, чтобы получить награду.
         advert_reward | Reward received! | Belohnung erhalten! | Récompense reçue ! | ¡Premio recibido! | Награда получена!
-        sign_11_move | Welcome, torch-bearer.\nRun with the arrow keys; jump with the space bar, and once more in the air to leap twice. | Willkommen, Fackelträger.\nLauf mit den Pfeiltasten; spring mit der Leertaste, und in der Luft ein zweites Mal. | Bienvenue, porte-flambeau.\nCours avec les flèches ; saute avec la barre d'espace, et encore une fois en l'air. | Bienvenido, portador de la antorcha.\nCorre con las flechas; salta con la barra espaciadora, y otra vez en el aire. | Добро пожаловать, факелоносец.\nБеги стрелками; прыгай пробелом, а в воздухе ещё раз.
-        sign_11_torch | The dark has swallowed these caves.\nStand by a torch and press the action button (left Shift) to light it. Every torch you light is remembered. | Die Dunkelheit hat diese Höhlen verschlungen.\nStell dich an eine Fackel und drück die Aktionstaste (linke Umschalttaste), um sie zu entzünden. Jede Fackel zählt. | L'obscurité a englouti ces cavernes.\nPlace-toi près d'une torche et appuie sur le bouton d'action (Maj gauche) pour l'allumer. Chaque torche compte. | La oscuridad ha devorado estas cuevas.\nPonte junto a una antorcha y pulsa el botón de acción (Mayús izquierda) para encenderla. Cada antorcha cuenta. | Тьма поглотила эти пещеры.\nВстань у факела и нажми кнопку действия (левый Shift), чтобы зажечь его. Каждый факел на счету.
-        sign_11_attack | Strike with your sword: the left Ctrl key or the sword button. | Schlag mit dem Schwert zu: linke Strg-Taste oder die Schwerttaste. | Frappe avec ton épée : Ctrl gauche ou le bouton de l'épée. | Ataca con la espada: Ctrl izquierda o el botón de la espada. | Бей мечом: левый Ctrl или кнопка с мечом.
+        sign_11_move | Welcome, torch-bearer.\nRun with {key:MoveLeft} and {key:MoveRight}; jump with {key:Jump}, and once more in the air to leap twice. | Willkommen, Fackelträger.\nLauf mit {key:MoveLeft} und {key:MoveRight}; spring mit {key:Jump}, und in der Luft ein zweites Mal. | Bienvenue, porte-flambeau.\nCours avec {key:MoveLeft} et {key:MoveRight} ; saute avec {key:Jump}, et encore une fois en l'air. | Bienvenido, portador de la antorcha.\nCorre con {key:MoveLeft} y {key:MoveRight}; salta con {key:Jump}, y otra vez en el aire. | Добро пожаловать, факелоносец.\nБеги: {key:MoveLeft} и {key:MoveRight}; прыгай: {key:Jump}, а в воздухе ещё раз.
+        sign_11_torch | The dark has swallowed these caves.\nStand by a torch and press the action button ({key:Action}) to light it. Every torch you light is remembered. | Die Dunkelheit hat diese Höhlen verschlungen.\nStell dich an eine Fackel und drück die Aktionstaste ({key:Action}), um sie zu entzünden. Jede Fackel zählt. | L'obscurité a englouti ces cavernes.\nPlace-toi près d'une torche et appuie sur le bouton d'action ({key:Action}) pour l'allumer. Chaque torche compte. | La oscuridad ha devorado estas cuevas.\nPonte junto a una antorcha y pulsa el botón de acción ({key:Action}) para encenderla. Cada antorcha cuenta. | Тьма поглотила эти пещеры.\nВстань у факела и нажми кнопку действия ({key:Action}), чтобы зажечь его. Каждый факел на счету.
+        sign_11_attack | Strike with your sword: {key:Attack} or the sword button. | Schlag mit dem Schwert zu: {key:Attack} oder die Schwerttaste. | Frappe avec ton épée : {key:Attack} ou le bouton de l'épée. | Ataca con la espada: {key:Attack} o el botón de la espada. | Бей мечом: {key:Attack} или кнопка с мечом.
         sign_title | Notice | Hinweis | Avis | Aviso | Заметка
-        sign_11_shop | A trader camps ahead. Stand by him and press the action button (left Shift) to buy potions. He takes banked coins: the coins you find are banked when you finish the level. | Vor dir lagert ein Händler. Stell dich zu ihm und drück die Aktionstaste (linke Umschalttaste), um Tränke zu kaufen. Er nimmt nur verwahrte Münzen: Gefundene Münzen werden verwahrt, wenn du das Level beendest. | Un marchand campe plus loin. Place-toi près de lui et appuie sur le bouton d'action (Maj gauche) pour acheter des potions. Il ne prend que les pièces mises de côté : celles que tu trouves le sont à la fin du niveau. | Un mercader acampa más adelante. Ponte a su lado y pulsa el botón de acción (Mayús izquierda) para comprar pociones. Solo acepta monedas guardadas: las que encuentras se guardan al terminar el nivel. | Впереди стоянка торговца. Встань рядом и нажми кнопку действия (левый Shift), чтобы купить зелья. Он берёт только отложенные монеты: найденные откладываются, когда ты завершаешь уровень.
+        sign_11_shop | A trader camps ahead. Stand by him and press the action button ({key:Action}) to buy potions. He takes banked coins: the coins you find are banked when you finish the level. | Vor dir lagert ein Händler. Stell dich zu ihm und drück die Aktionstaste ({key:Action}), um Tränke zu kaufen. Er nimmt nur verwahrte Münzen: Gefundene Münzen werden verwahrt, wenn du das Level beendest. | Un marchand campe plus loin. Place-toi près de lui et appuie sur le bouton d'action ({key:Action}) pour acheter des potions. Il ne prend que les pièces mises de côté : celles que tu trouves le sont à la fin du niveau. | Un mercader acampa más adelante. Ponte a su lado y pulsa el botón de acción ({key:Action}) para comprar pociones. Solo acepta monedas guardadas: las que encuentras se guardan al terminar el nivel. | Впереди стоянка торговца. Встань рядом и нажми кнопку действия ({key:Action}), чтобы купить зелья. Он берёт только отложенные монеты: найденные откладываются, когда ты завершаешь уровень.
         sign_11_end | The banner ahead marks the way out. Walk into it to finish the level: the coins you found are banked and every torch you lit is remembered. | Das Banner vor dir zeigt den Ausgang. Lauf hinein, um das Level zu beenden: Die gefundenen Münzen werden verwahrt und jede entzündete Fackel bleibt gezählt. | La bannière plus loin marque la sortie. Avance jusqu'à elle pour finir le niveau : les pièces trouvées sont mises de côté et chaque torche allumée est retenue. | El estandarte de más adelante marca la salida. Camina hasta él para terminar el nivel: las monedas que encontraste se guardan y cada antorcha encendida queda contada. | Знамя впереди отмечает выход. Дойди до него, чтобы завершить уровень: найденные монеты сохранятся, а каждый зажжённый факел будет засчитан.
         sign_12_crates | Crates and jars hide coins. Break them! | In Kisten und Krügen stecken Münzen. Zerschlag sie! | Les caisses et les jarres cachent des pièces. Brise-les ! | Las cajas y jarras esconden monedas. ¡Rómpelas! | В ящиках и кувшинах прячутся монеты. Разбей их!
         sign_13_enemies | Something moves in the dark ahead. Strike before it strikes you. | Vor dir regt sich etwas im Dunkeln. Schlag zu, bevor es zuschlägt. | Quelque chose bouge dans l'ombre. Frappe avant d'être frappé. | Algo se mueve en la oscuridad. Golpea antes de que te golpee. | Впереди во тьме что-то шевелится. Ударь первым.
-        sign_14_fire | Cast fire with the flame button. Gems bring its charges back. | Wirf Feuer mit der Flammentaste. Edelsteine laden es wieder auf. | Lance le feu avec le bouton de flamme. Les gemmes rechargent ses charges. | Lanza fuego con el botón de la llama. Las gemas recargan sus cargas. | Мечи огонь кнопкой пламени. Самоцветы восстанавливают заряды.
+        sign_14_fire | Cast fire with {key:Skill} or the flame button. Gems bring its charges back. | Wirf Feuer mit {key:Skill} oder der Flammentaste. Edelsteine laden es wieder auf. | Lance le feu avec {key:Skill} ou le bouton de flamme. Les gemmes rechargent ses charges. | Lanza fuego con {key:Skill} o el botón de la llama. Las gemas recargan sus cargas. | Мечи огонь: {key:Skill} или кнопка пламени. Самоцветы восстанавливают заряды.
         sign_15_traps | Mind the spikes. Old stones click underfoot and wake old traps. | Achtung, Stacheln! Alte Steine klicken unter den Füßen und wecken alte Fallen. | Gare aux pics. Les vieilles dalles cliquettent et réveillent les pièges. | Cuidado con los pinchos. Las losas viejas crujen y despiertan trampas. | Берегись шипов. Старые плиты щёлкают под ногами и будят ловушки.
         sign_16_shop | A trader has made camp ahead. Potions heal wounds and restore your fire. | Vor dir lagert ein Händler. Tränke heilen Wunden und geben dir Feuer zurück. | Un marchand campe plus loin. Les potions soignent et rendent ton feu. | Un mercader acampa más adelante. Las pociones curan y devuelven tu fuego. | Впереди стоянка торговца. Зелья лечат раны и возвращают огонь.
         sign_17_rocks | The ceiling here is cracked. Do not linger. | Die Decke hier ist rissig. Bleib nicht stehen. | Le plafond est fissuré ici. Ne traîne pas. | El techo está agrietado. No te entretengas. | Свод здесь треснул. Не задерживайся.

@@ -160,8 +160,9 @@ public static class LevelHud
         var corner = new Vector2(PotionSize.X / 2 - 18, -PotionSize.Y / 2 + 18);
         Label(scene, "Shadow", go, "0", corner + new Vector2(3, -3), new Vector2(60, 40), BodySize, color: Ink);
         Label(scene, "Value", go, "0", corner, new Vector2(60, 40), BodySize, color: Parchment);
-        var key = health ? Platform.Input.GameKeys.HealthPotion : Platform.Input.GameKeys.ManaPotion;
-        Label(scene, "Key", go, KeyName(key), new Vector2(0, -PotionSize.Y / 2 - 30), new Vector2(96, 40), BodySize, color: Dim);
+        // The potion's key as the player bound it, on the device last used.
+        Phrase(scene, "Key", go, health ? "hud_key_healthpotion" : "hud_key_manapotion", new Vector2(0, -PotionSize.Y / 2 - 30),
+            new Vector2(96, 40), BodySize, color: Dim);
 
         var button = go.AddComponent<Button>();
         // Arrow keys steer the hero here; the potion has its own key.
@@ -171,13 +172,6 @@ public static class LevelHud
         potion.healthPotion = health;
         potion.manaPotion = !health;
         button.onClick += potion.usePotion;
-    }
-
-    /// <summary>The key as printed on a keyboard: the number keys without their "D".</summary>
-    private static string KeyName(Microsoft.Xna.Framework.Input.Keys key)
-    {
-        var name = key.ToString();
-        return name.Length == 2 && name[0] == 'D' && char.IsDigit(name[1]) ? name[1..] : name;
     }
 
     /// <summary>The level's title at the top centre and, under it, one torch per torch of the level.</summary>

@@ -43,7 +43,7 @@ public static class SettingsScreens
         // The screen's own Back steps back only while nothing waits to be saved.
         var back = panel.FindChild("Back")!;
         var editor = Editor(scene, sortOrder: 20, real: null);
-        Body(scene, panel, editor, back);
+        Body(scene, panel, editor, back, KeysScreen.Build(scene, sortOrder: 21));
         return panel;
     }
 
@@ -65,7 +65,7 @@ public static class SettingsScreens
             new Vector2(340, 96), 36, back: true);
         back.closeModalDialogs = [dialog];
         var editor = Editor(scene, editorSortOrder, real: name => scene.Find(name));
-        Body(scene, panel, editor, back.gameObject);
+        Body(scene, panel, editor, back.gameObject, KeysScreen.Build(scene, editorSortOrder + 1));
 
         // Built asleep: a level pays for the screen's layout only once it has been opened.
         dialog.SetActive(false);
@@ -82,7 +82,7 @@ public static class SettingsScreens
 
     /// <summary>The rows of the screen and its two button groups; <paramref name="back"/> (the
     /// screen's way out) moves into the group shown while no changes wait.</summary>
-    private static void Body(Scene scene, GameObject panel, GameObject editor, GameObject back)
+    private static void Body(Scene scene, GameObject panel, GameObject editor, GameObject back, GameObject keys)
     {
         var size = SliderRow(scene, panel, "Size", "settings_controls_size", 250, s => s.UISize = true, UISlider.MinSize, UISlider.MaxSize);
         var music = SliderRow(scene, panel, "Music", "settings_music", 140, s => s.UIMusicLoudness = true, 0f, 1f);
@@ -93,7 +93,7 @@ public static class SettingsScreens
         reset.settingSliders = [size];
 
         LanguageRow(scene, panel, -90);
-        DisplayRow(scene, panel, -200);
+        DisplayRow(scene, panel, -200, keys);
 
         float y = -MenuScreens.ScreenSize.Y / 2 + 70;
         var unchanged = ChangeGroup(scene, panel, "No_changes", y, whenChanges: false);
@@ -166,7 +166,8 @@ public static class SettingsScreens
         }
     }
 
-    private static void DisplayRow(Scene scene, GameObject panel, float y)
+    /// <summary>Window or fullscreen, and the way to the keys page.</summary>
+    private static void DisplayRow(Scene scene, GameObject panel, float y, GameObject keys)
     {
         var row = Rect(scene, "Display", panel, Centre, new Vector2(0, y), new Vector2(1440, 100));
         Phrase(scene, "Caption", row, "settings_display", new Vector2(-540, 0), new Vector2(360, 80), 38).alignment = TextAlign.Left;
@@ -174,6 +175,9 @@ public static class SettingsScreens
         var button = Button(scene, "Mode", row, UIWindowMode.WindowPhrase, new Vector2(-50, 0), _ => mode?.switchMode(),
             new Vector2(420, 84), BodySize);
         mode = button.gameObject.AddComponent<UIWindowMode>();
+        var toKeys = Button(scene, "Keys", row, "settings_keys", new Vector2(400, 0), b => KeysScreen.Open(keys, b),
+            new Vector2(340, 84), BodySize);
+        toKeys.openModalDialogs = [keys];
     }
 
     /// <summary>A group of buttons that shows only while unsaved changes exist, or only while none do.</summary>

@@ -45,6 +45,49 @@ public sealed class InputState
     /// <summary>Raised when the player switches between keyboard and gamepad, so hints can follow.</summary>
     public event Action? deviceChanged;
 
+    private bool capturing;
+    private Keys capturedKey;
+    private Buttons capturedButton;
+
+    /// <summary>Whether the next key or button to go down is being taken for a rebinding.</summary>
+    public bool isCapturing => capturing;
+
+    /// <summary>Takes the next key or gamepad button that goes down for a rebinding: nobody else
+    /// (menus, hero) sees it. Pointers keep working, so the screen's buttons can still end it.</summary>
+    public void BeginCapture()
+    {
+        capturing = true;
+        capturedKey = Keys.None;
+        capturedButton = 0;
+    }
+
+    public void EndCapture() => capturing = false;
+
+    /// <summary>The interface's side, before it reads the keys: while capturing, records the first
+    /// key or button that went down this frame and spends every press of the frame.</summary>
+    public bool Capture()
+    {
+        if (!capturing) return false;
+        for (int k = 1; k < held.Length && capturedKey == Keys.None; k++)
+            if (held[k] && !wasHeld[k]) capturedKey = (Keys)k;
+        uint down = buttonsHeld & ~buttonsWereHeld;
+        if (capturedKey == Keys.None && down != 0) capturedButton = (Buttons)(down & (~down + 1));
+        Array.Copy(held, wasHeld, held.Length);
+        buttonsWereHeld = buttonsHeld;
+        if (capturedKey != Keys.None || capturedButton != 0) capturing = false;
+        return true;
+    }
+
+    /// <summary>The key or button the capture took, once.</summary>
+    public bool TakeCaptured(out Keys key, out Buttons button)
+    {
+        key = capturedKey;
+        button = capturedButton;
+        capturedKey = Keys.None;
+        capturedButton = 0;
+        return key != Keys.None || button != 0;
+    }
+
     /// <summary>Whether the gamepad button is held.</summary>
     public bool GetButton(Buttons button) => (buttonsHeld & (uint)button) != 0;
 

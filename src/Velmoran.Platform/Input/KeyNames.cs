@@ -27,10 +27,10 @@ public static class KeyNames
         Buttons.RightTrigger => "RT",
         Buttons.LeftStick => "L3",
         Buttons.RightStick => "R3",
-        Buttons.DPadLeft => "D-pad ←",
-        Buttons.DPadRight => "D-pad →",
-        Buttons.DPadUp => "D-pad ↑",
-        Buttons.DPadDown => "D-pad ↓",
+        Buttons.DPadLeft => "D-pad left",
+        Buttons.DPadRight => "D-pad right",
+        Buttons.DPadUp => "D-pad up",
+        Buttons.DPadDown => "D-pad down",
         _ => button.ToString(),
     };
 

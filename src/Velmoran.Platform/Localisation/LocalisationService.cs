@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text;
 using Velmoran.Platform.Diagnostics;
+using Microsoft.Xna.Framework.Input;
 using Velmoran.Platform.Input;
 
 namespace Velmoran.Platform.Localisation;
@@ -86,13 +87,22 @@ public sealed class LocalisationService
     public string KeyText(GameAction action)
     {
         var map = input?.Bindings;
-        if (input?.lastDevice == InputDevice.GamePad)
-        {
-            var button = map?.ButtonOf(action) ?? ActionMap.DefaultButton(action);
-            return current.TryGetValue("pad_" + button, out var padText) ? padText : KeyNames.Of(button);
-        }
-        var key = map?.KeyOf(action) ?? ActionMap.DefaultKey(action);
-        return current.TryGetValue("key_" + key, out var keyText) ? keyText : KeyNames.Of(key);
+        if (input?.lastDevice == InputDevice.GamePad) return ButtonText(map?.ButtonOf(action) ?? ActionMap.DefaultButton(action));
+        return KeyText(map?.KeyOf(action) ?? ActionMap.DefaultKey(action));
+    }
+
+    /// <summary>A key as the current language writes it (the phrase "key_&lt;name&gt;" where there is one).</summary>
+    public string KeyText(Keys key)
+    {
+        _ = Tables;
+        return current.TryGetValue("key_" + key, out var text) ? text : KeyNames.Of(key);
+    }
+
+    /// <summary>A gamepad button as the current language writes it.</summary>
+    public string ButtonText(Buttons button)
+    {
+        _ = Tables;
+        return current.TryGetValue("pad_" + button, out var text) ? text : KeyNames.Of(button);
     }
 
     /// <summary>Replaces each "{key:Action}" with the action's key; an unknown action stays as written.</summary>

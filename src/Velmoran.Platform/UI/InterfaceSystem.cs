@@ -111,7 +111,8 @@ public sealed partial class InterfaceSystem
         }
         LayoutScene(scene);
         RoutePointers(scene.Input);
-        Navigate(scene.Input);
+        // A key pressed to rebind an action is the rebinding's alone.
+        if (!scene.Input.Capture()) Navigate(scene.Input);
     }
 
     /// <summary>Lays out the running scene's canvases and rebuilds <see cref="Items"/>.</summary>

@@ -24,7 +24,7 @@ public sealed class DialogFitTests : IDisposable
     /// <summary>Screens and dialogs laid out by builders of their own (the stats, skills and
     /// settings screens are measured by ScreenTextFitTests), not yet on the smallest canvas.</summary>
     private static readonly string[] Screens =
-        ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor"];
+        ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor", "Keys_screen"];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "velmoran-fit-" + Guid.NewGuid().ToString("N"));
     private readonly Engine engine;

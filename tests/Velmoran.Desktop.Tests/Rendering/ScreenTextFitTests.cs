@@ -16,7 +16,7 @@ namespace Velmoran.Desktop.Tests.Rendering;
 public sealed class ScreenTextFitTests : IDisposable
 {
     /// <summary>The roots of the screens whose labels are measured.</summary>
-    private static readonly string[] Screens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor"];
+    private static readonly string[] Screens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor", "Keys_screen"];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "velmoran-fit-" + Guid.NewGuid().ToString("N"));
     private readonly Dictionary<string, BitmapFont> fonts = new();
@@ -65,6 +65,7 @@ public sealed class ScreenTextFitTests : IDisposable
         engine.LoadScene(GameSetup.FirstScene);
         // The controls editor sleeps until it is opened.
         engine.Scene.FindIncludingInactive("Controls_editor_canvas")!.SetActive(true);
+        engine.Scene.FindIncludingInactive("Keys_screen_canvas")!.SetActive(true);
         for (int i = 0; i < 30; i++) engine.Step(1f / 60f);
 
         var problems = new List<string>();

@@ -132,7 +132,9 @@ public class ShippedContentTests
     public void The_fonts_draw_every_character_of_every_language(string fontName)
     {
         var font = BitmapFont.Load(fontName, Path.Combine(Root, fontName + ".font.json"));
+        // Placeholders ("{key:Jump}", "{0}") are replaced before drawing: their braces never show.
         var missing = Languages.SelectMany(l => Phrases(l.Code, out var name).Values.Append(name))
+            .Select(text => System.Text.RegularExpressions.Regex.Replace(text, @"\{(key:[A-Za-z]+|\d)\}", ""))
             .SelectMany(text => text).Where(c => c != '\n' && !font.Glyphs.ContainsKey(c)).Distinct().ToArray();
         Assert.Empty(missing);
     }
