@@ -22,8 +22,12 @@ public static class KeysScreen
     private static readonly Vector2 ColumnsHeads = new(0, 300);
     private const float RowHeight = 90;
     private const float FirstRow = 220;
-    private const float ColumnX = 390;
-    private static readonly Vector2 BindingSize = new(220, 80);
+    private const float ColumnX = 371;
+    // Within a column: the caption, then the key, then the button; captions may take two lines.
+    private const float CaptionX = -251, KeyX = -13, PadX = 241;
+    private static readonly Vector2 CaptionSize = new(220, 84);
+    private static readonly Vector2 BindingSize = new(240, 80);
+    private static readonly Vector2 ChoiceSize = new(494, 80);
 
     /// <summary>Builds the page asleep; returns its dialog root (its canvas is the root's parent).</summary>
     public static GameObject Build(Scene scene, int sortOrder)
@@ -44,9 +48,9 @@ public static class KeysScreen
         for (int column = 0; column < 2; column++)
         {
             float x = column == 0 ? -ColumnX : ColumnX;
-            Phrase(scene, "Keyboard_head_" + column, panel, "keys_keyboard", ColumnsHeads + new Vector2(x + 40, 0), new Vector2(220, 50),
+            Phrase(scene, "Keyboard_head_" + column, panel, "keys_keyboard", ColumnsHeads + new Vector2(x + KeyX, 0), new Vector2(240, 50),
                 BodySize, color: Gold);
-            Phrase(scene, "Gamepad_head_" + column, panel, "keys_gamepad", ColumnsHeads + new Vector2(x + 270, 0), new Vector2(220, 50),
+            Phrase(scene, "Gamepad_head_" + column, panel, "keys_gamepad", ColumnsHeads + new Vector2(x + PadX, 0), new Vector2(240, 50),
                 BodySize, color: Gold);
         }
         for (int i = 0; i < ActionMap.Actions.Length; i++)
@@ -54,23 +58,23 @@ public static class KeysScreen
             var action = ActionMap.Actions[i];
             float x = i < perColumn ? -ColumnX : ColumnX;
             float y = FirstRow - (i % perColumn) * RowHeight;
-            var row = Rect(scene, "Action_" + action, panel, Centre, new Vector2(x, y), new Vector2(780, RowHeight));
-            Phrase(scene, "Caption", row, UIKeyBindings.ActionPhrase(action), new Vector2(-240, 0), new Vector2(290, 70), BodySize)
+            var row = Rect(scene, "Action_" + action, panel, Centre, new Vector2(x, y), new Vector2(2 * ColumnX, RowHeight));
+            Phrase(scene, "Caption", row, UIKeyBindings.ActionPhrase(action), new Vector2(CaptionX, 0), CaptionSize, BodySize)
                 .alignment = TextAlign.Left;
-            var key = LiteralButton(scene, "Key", row, "", new Vector2(40, 0), _ => keys.listen(action, gamepad: false), BindingSize);
-            var pad = LiteralButton(scene, "Button", row, "", new Vector2(270, 0), _ => keys.listen(action, gamepad: true), BindingSize);
+            var key = LiteralButton(scene, "Key", row, "", new Vector2(KeyX, 0), _ => keys.listen(action, gamepad: false), BindingSize);
+            var pad = LiteralButton(scene, "Button", row, "", new Vector2(PadX, 0), _ => keys.listen(action, gamepad: true), BindingSize);
             keys.keyLabels.Add(key.gameObject.FindChild("Label")!.GetComponent<Text>());
             keys.buttonLabels.Add(pad.gameObject.FindChild("Label")!.GetComponent<Text>());
         }
 
         float optionsY = FirstRow - perColumn * RowHeight - 10;
-        var shake = Rect(scene, "Camera_shake", panel, Centre, new Vector2(-ColumnX, optionsY), new Vector2(780, RowHeight));
-        Phrase(scene, "Caption", shake, "keys_camera_shake", new Vector2(-240, 0), new Vector2(290, 70), BodySize).alignment = TextAlign.Left;
-        var shakeButton = LiteralButton(scene, "Choice", shake, "", new Vector2(155, 0), _ => keys.cycleShake(), new Vector2(450, 80));
+        var shake = Rect(scene, "Camera_shake", panel, Centre, new Vector2(-ColumnX, optionsY), new Vector2(2 * ColumnX, RowHeight));
+        Phrase(scene, "Caption", shake, "keys_camera_shake", new Vector2(CaptionX, 0), CaptionSize, BodySize).alignment = TextAlign.Left;
+        var shakeButton = LiteralButton(scene, "Choice", shake, "", new Vector2((KeyX + PadX) / 2, 0), _ => keys.cycleShake(), ChoiceSize);
         keys.shakeLabel = shakeButton.gameObject.FindChild("Label")!.GetComponent<Text>();
-        var mute = Rect(scene, "Mute_unfocused", panel, Centre, new Vector2(ColumnX, optionsY), new Vector2(780, RowHeight));
-        Phrase(scene, "Caption", mute, "keys_mute_unfocused", new Vector2(-165, 0), new Vector2(440, 70), BodySize).alignment = TextAlign.Left;
-        var muteButton = LiteralButton(scene, "Choice", mute, "", new Vector2(230, 0), _ => keys.toggleMute(), new Vector2(300, 80));
+        var mute = Rect(scene, "Mute_unfocused", panel, Centre, new Vector2(ColumnX, optionsY), new Vector2(2 * ColumnX, RowHeight));
+        Phrase(scene, "Caption", mute, "keys_mute_unfocused", new Vector2(CaptionX, 0), CaptionSize, BodySize).alignment = TextAlign.Left;
+        var muteButton = LiteralButton(scene, "Choice", mute, "", new Vector2((KeyX + PadX) / 2, 0), _ => keys.toggleMute(), ChoiceSize);
         keys.muteLabel = muteButton.gameObject.FindChild("Label")!.GetComponent<Text>();
 
         float bottom = -MenuScreens.ScreenSize.Y / 2 + 70;

@@ -5,7 +5,6 @@ using Velmoran.Game.Progress;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
-using Velmoran.Platform.Localisation;
 using Velmoran.Platform.UI;
 
 namespace Velmoran.Game.Content;
@@ -127,27 +126,11 @@ public static class LevelControls
                 var prompt = scene.Engine.Animators.TryGet("animators/action_prompt");
                 if (prompt != null) button.AddComponent<Animator>().controller = prompt;
                 hero.FindChild("Touch_area")!.GetComponent<TouchItem>()!.touchUIButton = button;
-                KeyHint(scene, button, "hud_key_action");
                 break;
             case "Skill":
                 button.AddComponent<Skill>().hero = hero;
                 break;
         }
-    }
-
-    /// <summary>The key that does what the button does, as bound, over the button: it shows and
-    /// hides with the button (the action prompt pops up with it over an item).</summary>
-    private static void KeyHint(Scene scene, GameObject button, string phrase)
-    {
-        var hint = scene.CreateObject("Key", default, button);
-        var rect = hint.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 1f);
-        rect.anchoredPosition = new Vector2(0, 26);
-        rect.sizeDelta = new Vector2(240, 40);
-        var text = hint.AddComponent<Text>();
-        text.fontSize = InterfaceKit.BodySize;
-        text.color = InterfaceKit.Parchment;
-        hint.AddComponent<LocalizedText>().phraseName = phrase;
     }
 
     /// <summary>The move buttons sink in while held ("isActive").</summary>
