@@ -77,7 +77,7 @@ public static partial class InWindow
                     hud = WindowRun.Capture(game);
                     foreach (var name in new[] { "Health_bar", "Health_potion", "Mana_potion", "Poison_timer/Slider", "Level_title", "Level_torches", "Coins_counter" })
                         rects[name] = RectOf(scene, name);
-                    for (int i = 0; i < 6; i++) rects["torch" + i] = Flame(scene.Find("Level_torches")!.GetChild(i));
+                    for (int i = 0; i < 4; i++) rects["torch" + i] = Flame(scene.Find("Level_torches")!.GetChild(i));
                     // The end sign's part: the level is over, its coins banked, the results open.
                     GameTempSettings.gameIsPaused = true;
                     GameTempData.setCoins(GameTempData.getGainedCoins());
@@ -123,8 +123,8 @@ public static partial class InWindow
         // The title glows in the title font's fire; the coin counter is drawn in gold.
         Assert.True(Count(hud, rects["Level_title"], c => c.R > 200 && c.G is > 60 and < 190 && c.B < 90) > 40, "the title is drawn");
         Assert.True(Count(hud, rects["Coins_counter"], c => c.R > 200 && c.G > 150 && c.B < 160) > 20, "the coins found are written");
-        // Two torches of six burn bright, the others are faint.
-        var bright = Enumerable.Range(0, 6).Select(i => Count(hud, rects["torch" + i], c => c.R > 200 && c.G > 90)).ToArray();
+        // Two torches of four burn bright, the others are faint.
+        var bright = Enumerable.Range(0, 4).Select(i => Count(hud, rects["torch" + i], c => c.R > 200 && c.G > 90)).ToArray();
         Assert.True(bright[0] > 4 && bright[1] > 4, $"the lit torches burn ({string.Join(", ", bright)})");
         Assert.True(bright.Skip(2).All(b => b * 3 < bright[0]), $"the unlit torches are faint ({string.Join(", ", bright)})");
 
@@ -194,8 +194,8 @@ public static partial class InWindow
         static bool Light(Color c) => c.R + c.G + c.B > 450;
         int open = Count(first, rects["Stage_1/Levels/Level_11"], Light), shut = Count(first, rects["Stage_1/Levels/Level_12"], Light);
         Assert.True(open > 60 && shut * 4 < open, $"level 11 stands out ({open} light pixels) from level 12 ({shut})");
-        // Three of its six torches burn.
-        var bright = Enumerable.Range(0, 6).Select(i => Count(first, rects["torch" + i], c => c.R > 200 && c.G > 40)).ToArray();
+        // Three of its four torches burn.
+        var bright = Enumerable.Range(0, 4).Select(i => Count(first, rects["torch" + i], c => c.R > 200 && c.G > 40)).ToArray();
         Assert.True(bright.Take(3).All(b => b > 1) && bright.Skip(3).All(b => b * 2 < bright[0]), $"three torches burn ({string.Join(", ", bright)})");
         // The second stage's tab shows its offer in the same place: the golden lock and the
         // price of 20 torches, neither of which stage 1 shows there.

@@ -68,7 +68,9 @@ public static partial class InWindow
                 case ItemStep.Lighting when now > at + 4.7:
                     // At full strength: the flame and its glow are warm, not burnt out to white.
                     lit = WindowRun.Capture(game);
-                    var torch = scene.FindFirst<Torch>()!;
+                    var torches = new List<Torch>();
+                    scene.FindAll(torches);
+                    var torch = torches.Single(t => t.torchIndex == 1);
                     torchLit = torch.isActivated;
                     flameOnScreen = OnScreen(torch.gameObject.position2D + new Vector2(0f, 1.1f));
                     keys.Key(XInput.Right, down: true);

@@ -104,7 +104,7 @@ public sealed class LevelContentTests : IDisposable
         Assert.Null(scene.Find("Goblin"));
         var torches = new List<Torch>();
         scene.FindAll(torches);
-        Assert.Equal(7, torches.Count);
+        Assert.Equal(5, torches.Count);
     }
 
     [Fact]

@@ -20,10 +20,8 @@ public sealed class LevelPlaythroughTests
     public static TheoryData<int> ShippedLevels()
     {
         var data = new TheoryData<int>();
-        // The levels that have their track so far; each new level lands with its own.
         foreach (var map in Directory.GetFiles(Levels, "*.tmx").Order(StringComparer.Ordinal))
-            if (File.Exists(Path.ChangeExtension(map, ".track")))
-                data.Add(int.Parse(Path.GetFileNameWithoutExtension(map), System.Globalization.CultureInfo.InvariantCulture));
+            data.Add(int.Parse(Path.GetFileNameWithoutExtension(map), System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }
 

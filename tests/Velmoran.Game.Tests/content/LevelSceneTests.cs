@@ -38,8 +38,8 @@ public sealed class LevelSceneTests : IDisposable
 
         var hero = scene.Find("Hero")!;
         Assert.Equal(("hero", "Hero"), (hero.tag, hero.layerName));
-        Assert.Equal(3f, hero.position.X, 3);
-        Assert.Equal(4f, hero.position.Y, 3);
+        Assert.Equal(3.5f, hero.position.X, 3);
+        Assert.Equal(3f, hero.position.Y, 3);
         foreach (var child in (string[])["Hero_body", "Hero_legs", "groundCheck", "SoundsController", "Touch_area"])
             Assert.NotNull(hero.FindChild(child));
         Assert.False(hero.FindChild("Hero_weapon")!.activeSelf);
@@ -54,7 +54,7 @@ public sealed class LevelSceneTests : IDisposable
         var camera = scene.FindFirst<MainCamera>()!;
         Assert.Same(hero, camera.hero);
         Assert.Equal(0.5f, camera.limitLeft!.position.X);
-        Assert.Equal(79.5f, camera.limitRight!.position.X);
+        Assert.Equal(109.5f, camera.limitRight!.position.X);
 
         Assert.NotNull(scene.FindFirst<MoveLeft>());
         Assert.NotNull(scene.FindFirst<MoveRight>());

@@ -84,10 +84,10 @@ public sealed class SceneryTorchTests : IDisposable
         for (int i = 0; i < 18; i++) engine.Step(1f / 60f);
         var torches = new List<Torch>();
         scene.FindAll(torches);
-        Assert.Equal([1, 2, 3, 4, 5, 6], torches.Select(t => t.torchIndex).Order());
+        Assert.Equal([1, 2, 3, 4], torches.Select(t => t.torchIndex).Order());
         Assert.All(torches, t => Assert.False(t.isActivated));
         // The first one stands on the bottom of its 28-pixel map box at (168, 420).
-        Assert.Equal(new Vector2(6.5f, 4f), torches.OrderBy(t => t.gameObject.position.X).First().gameObject.position2D);
+        Assert.Equal(new Vector2(6.5f, 3f), torches.OrderBy(t => t.gameObject.position.X).First().gameObject.position2D);
 
         // Half a second in it catches; its light then swells for four and a half seconds.
         for (int i = 0; i < 300; i++) engine.Step(1f / 60f);

@@ -174,12 +174,15 @@ public sealed class SceneryTests : IDisposable
         var map = Path.Combine(progress.Folder, "levels");
         Directory.CreateDirectory(map);
         var shipped = Path.Combine(Assets.DefaultRoot(), "levels");
-        var secret = string.Join(",", Enumerable.Range(0, 80 * 20).Select(i => i is >= 80 * 10 + 30 and < 80 * 10 + 34 ? "1" : "0"));
-        File.WriteAllText(Path.Combine(map, "21.tmx"), File.ReadAllText(Path.Combine(shipped, "11.tmx"))
+        var text = File.ReadAllText(Path.Combine(shipped, "11.tmx"));
+        var size = System.Xml.Linq.XElement.Parse(text);
+        int w = (int)size.Attribute("width")!, h = (int)size.Attribute("height")!;
+        var secret = string.Join(",", Enumerable.Range(0, w * h).Select(i => i >= w * 10 + 30 && i < w * 10 + 34 ? "1" : "0"));
+        File.WriteAllText(Path.Combine(map, "21.tmx"), text
             .Replace("../tiles/stage1.tsx", Path.Combine(Assets.DefaultRoot(), "tiles", "stage2.tsx"))
             .Replace("value=\"1\"/>\n </properties>", "value=\"2\"/>\n </properties>")
             .Replace(" <objectgroup", $"""
-             <layer id="9" name="secret" width="80" height="20"><properties><property name="fakeForeground" type="bool" value="true"/></properties><data encoding="csv">{secret}</data></layer>
+             <layer id="9" name="secret" width="{w}" height="{h}"><properties><property name="fakeForeground" type="bool" value="true"/></properties><data encoding="csv">{secret}</data></layer>
              <objectgroup
             """)
             .Replace("</objectgroup>", """

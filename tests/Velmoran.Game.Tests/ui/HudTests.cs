@@ -357,12 +357,12 @@ public sealed class HudTests : IDisposable
         Level();
         Assert.Equal(" 1-1", TextOf("Level_title"));
         var row = Find("Level_torches");
-        Assert.Equal(6, row.childCount);   // level 11 places six torches
-        Assert.Equal([255, 80, 80, 80, 80, 80], Alphas(row));
+        Assert.Equal(4, row.childCount);   // level 11 places four torches
+        Assert.Equal([255, 80, 80, 80], Alphas(row));
 
-        GameTempData.levelData[0].torchInfo.Add(new TorchData(true, 5));
+        GameTempData.levelData[0].torchInfo.Add(new TorchData(true, 4));
         fixture.Step();
-        Assert.Equal([255, 255, 80, 80, 80, 80], Alphas(row));
+        Assert.Equal([255, 255, 80, 80], Alphas(row));
     }
 
     private static int[] Alphas(GameObject row) =>
@@ -389,7 +389,7 @@ public sealed class HudTests : IDisposable
         Assert.Equal("4", TextOf("Level_results/Frame/Coins/Value"));
         Assert.Equal("24", TextOf("Level_results/Frame/Total/Value"));
         Assert.Equal("2", TextOf("Level_results/Frame/Torches/Value"));
-        Assert.Equal([255, 255, 80, 80, 80, 80], Alphas(Find("Level_results/Frame/Torch_row")));
+        Assert.Equal([255, 255, 80, 80], Alphas(Find("Level_results/Frame/Torch_row")));
         // The way on is the next level when the game has its map, else another try at this one.
         var next = fixture.Engine.Service<LevelCatalogue>()!.Find(11)!.nextLevel;
         bool hasNext = fixture.Engine.HasSceneNamed(next.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -90,7 +90,7 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.True(LevelButton(11).FindChild("Torches")!.activeSelf);
         Assert.False(LevelButton(12).FindChild("Torches")!.activeSelf);
         // A torch icon for each torch its map places; a level the game lacks has none.
-        Assert.Equal(6, LevelButton(11).FindChild("Torches")!.childCount);
+        Assert.Equal(4, LevelButton(11).FindChild("Torches")!.childCount);
         Assert.Equal(0, LevelButton(12).FindChild("Torches")!.childCount);
         Assert.Equal(255, LevelButton(11).FindChild("Text")!.GetComponent<Text>()!.color.A);
         Assert.Equal(26, LevelButton(12).FindChild("Text")!.GetComponent<Text>()!.color.A);
@@ -218,7 +218,7 @@ public sealed class LevelSelectionTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(6)]
+    [InlineData(4)]
     public void A_level_button_lights_the_first_icons_for_its_lit_torches_and_leaves_the_rest_as_authored(int lit)
     {
         if (lit > 0)
@@ -231,28 +231,28 @@ public sealed class LevelSelectionTests : IDisposable
         Menu();
 
         var icons = LevelButton(11).FindChild("Torches")!;
-        Assert.Equal(6, icons.childCount);
-        Assert.Equal(Enumerable.Range(0, 6).Select(i => i < lit ? 255 : 80).ToArray(), Alphas(icons));
+        Assert.Equal(4, icons.childCount);
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i < lit ? 255 : 80).ToArray(), Alphas(icons));
     }
 
     [Fact]
     public void Erasing_the_progress_puts_the_level_buttons_torches_out()
     {
         var record = new LevelData(11, new TorchData(true, 1));
+        record.torchInfo.Add(new TorchData(true, 2));
         record.torchInfo.Add(new TorchData(true, 4));
-        record.torchInfo.Add(new TorchData(true, 6));
         GameTempData.levelData.Add(record);
         Saved();
         Menu();
         var icons = LevelButton(11).FindChild("Torches")!;
-        Assert.Equal([255, 255, 255, 80, 80, 80], Alphas(icons));
+        Assert.Equal([255, 255, 255, 80], Alphas(icons));
 
         // Erased from the menu and read back while the selection stays on screen.
         Find("Difficulty_menu/Continue").GetComponent<UIButtonLoadLevel>()!.eraseGame();
         GameTempData.loadGame();
         fixture.Step();
 
-        Assert.Equal([80, 80, 80, 80, 80, 80], Alphas(icons));
+        Assert.Equal([80, 80, 80, 80], Alphas(icons));
     }
 
     // ---- the level title -------------------------------------------------------------------
