@@ -89,9 +89,9 @@ public sealed class LevelSelectionTests : IDisposable
         Assert.Equal([11], pressable);
         Assert.True(LevelButton(11).FindChild("Torches")!.activeSelf);
         Assert.False(LevelButton(12).FindChild("Torches")!.activeSelf);
-        // A torch icon for each torch its map places; a level the game lacks has none.
+        // A torch icon for each torch its map places, the hidden level's too.
         Assert.Equal(4, LevelButton(11).FindChild("Torches")!.childCount);
-        Assert.Equal(0, LevelButton(12).FindChild("Torches")!.childCount);
+        Assert.Equal(3, LevelButton(12).FindChild("Torches")!.childCount);
         Assert.Equal(255, LevelButton(11).FindChild("Text")!.GetComponent<Text>()!.color.A);
         Assert.Equal(26, LevelButton(12).FindChild("Text")!.GetComponent<Text>()!.color.A);
     }
