@@ -9,7 +9,7 @@ namespace Velmoran.Desktop.Tests;
 
 /// <summary>A forest room of traps of the test's own, in the real window: spikes rising under the
 /// hero beside a swinging axe and a cutting saw; false ground crumbling under the hero while a
-/// rock and a block shake loose and fall; a dart from a pressure plate. The frames are saved beside
+/// rock and a block shake loose and fall; darts from a pressure plate beside a pulled lever. The frames are saved beside
 /// the test binaries ("screenshots/traps_*.png") and checked where each trap is drawn.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class TrapsWindowTests
@@ -35,7 +35,7 @@ public static partial class InWindow
         Point spikesWhenDown = default, spikesWhenUp = default, bladeFirst = default, bladeLater = default;
         Point groundBefore = default, groundAfter = default, rockLanded = default, rockHung = default;
         float turnFirst = 0, turnLater = 0;
-        bool cutting = false, crumbled = false, dartFlying = false;
+        bool cutting = false, crumbled = false, dartFlying = false, leverPulled = false;
         var step = TrapStep.Settle;
         double at = 0;
         WindowRun.Run(engine, "21", (game, frame) =>
@@ -65,13 +65,13 @@ public static partial class InWindow
                     break;
                 case TrapStep.Spikes when spikesDown == null && now > at + 1.2:
                     spikesDown = WindowRun.Capture(game);
-                    spikesWhenDown = OnScreen(new Vector2(10.5f, TrapFloor + 0.3f));
-                    Put(10.5f);
+                    spikesWhenDown = OnScreen(new Vector2(9.5f, TrapFloor + 0.3f));
+                    Put(9.5f);
                     at = now;
                     break;
                 case TrapStep.Spikes when spikesDown != null && spikesUp == null && now > at + 0.5:
                     spikesUp = WindowRun.Capture(game);
-                    spikesWhenUp = OnScreen(new Vector2(10.5f, TrapFloor + 0.3f));
+                    spikesWhenUp = OnScreen(new Vector2(9.5f, TrapFloor + 0.3f));
                     (bladeFirst, turnFirst) = (Blade(), axe.gameObject.rotation);
                     cutting = scene.FindFirst<Chainsaw>()!.circle!.enabled;
                     at = now;
@@ -101,11 +101,13 @@ public static partial class InWindow
                     rockHung = OnScreen(new Vector2(33f, 8f));
                     crumbled = scene.FindFirst<FakeGround>(includeInactive: true) is not { gameObject.isDestroyed: false } ground || ground.played;
                     Put(43f);
+                    scene.FindFirst<Tumbler>()!.GetComponent<Common_item>()!.activateItem(false);
                     (step, at) = (TrapStep.Plate, now);
                     break;
                 case TrapStep.Plate when now > at + 1.5 && scene.FindFirst<Game.Projectiles.Dart>() != null:
                     plate = WindowRun.Capture(game);
                     dartFlying = true;
+                    leverPulled = scene.FindFirst<Tumbler>()!.isActivated;
                     step = TrapStep.Done;
                     return false;
             }
@@ -140,6 +142,7 @@ public static partial class InWindow
         Assert.True(LitPixels(fallen, rockLanded, 12) > 150, $"no rock drawn where it landed ({rockLanded})");
         Assert.True(LitPixels(fallen, rockHung, 12) < 40, $"the rock is still drawn where it hung ({rockHung})");
         Assert.True(dartFlying, "the plate fired no dart");
+        Assert.True(leverPulled, "the lever was not pulled");
     }
 
     private static int LitPixels(WindowRun.Frame frame, Point centre, int half) =>
@@ -149,9 +152,9 @@ public static partial class InWindow
         CountPixels(frame, centre, half, c => c.R + c.G + c.B > 150 && Math.Abs(c.R - c.B) < 50 && Math.Abs(c.G - c.B) < 50);
 
     /// <summary>A content folder with the shipped art and one level, 21 (the forest): spikes at
-    /// 9-12, an axe over 15 and a saw at 19; a swamp in a pit at 23-27 and false ground over a pit at 28-31;
+    /// 8-11, an axe over 13 and a saw at 16; a swamp in a pit at 23-27 and false ground over a pit at 28-31;
     /// a rock over 33 and a block over 35 hanging from the ceiling; a plate at 43 whose darts fly
-    /// back along the floor from 54, over and over.</summary>
+    /// back over the floor from 54, over and over, beside a lever at 46 and a quake stone at 48.</summary>
     private static string TrapContent()
     {
         var root = Path.Combine(Path.GetTempPath(), "velmoran-traps-window-" + Guid.NewGuid().ToString("N"));
@@ -174,9 +177,11 @@ public static partial class InWindow
             objects.Append("</object>\n");
         }
         static string Float(string name, float value) => $"<property name=\"{name}\" type=\"float\" value=\"{value.ToString(CultureInfo.InvariantCulture)}\"/>";
-        Add("Spikes", 9f, TrapFloor, 3f, 1f);
-        Add("Axe", 14.5f, TrapFloor + 0.3f, 1f, 3.2f);
-        Add("Chainsaw", 18f, TrapFloor, 2f, 2f);
+        Add("Spikes", 8f, TrapFloor, 3f, 1f);
+        Add("Axe", 12.5f, TrapFloor + 0.3f, 1f, 3.2f);
+        Add("Chainsaw", 15f, TrapFloor, 2f, 2f);
+        Add("Tumbler", 45.5f, TrapFloor, 1f, 1f, "<property name=\"shakeCam\" type=\"bool\" value=\"true\"/>");
+        Add("EarthQuaker", 47.5f, TrapFloor, 1f, 2f);
         Add("Swamp", 23f, TrapFloor - 1f, 4f, 1.1f);
         Add("FakeGround", 28f, TrapFloor - 1f, 3f, 1f);
         Add("Rock", 32.5f, 7.5f, 1f, 1f, name: "Rock_1");

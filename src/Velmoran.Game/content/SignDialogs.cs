@@ -12,7 +12,7 @@ namespace Velmoran.Game.Content;
 /// The level interface's dialogs of signs and the shop: the message dialog that shows a sign's
 /// text (and the messages of zones) on a sheet of parchment, and the shop with its health and
 /// fire potion offers. Both hold the level while open. Hands them, and the results dialog, to
-/// the signs, shopkeepers and zones the map placed.
+/// the signs, shopkeepers, zones and telling rocks the map placed.
 /// </summary>
 public static class SignDialogs
 {
@@ -63,6 +63,10 @@ public static class SignDialogs
         var zones = new List<InfinityCharges>();
         scene.FindAll(zones, includeInactive: true);
         foreach (var zone in zones) zone.dialogModal ??= message;
+        var rocks = new List<Traps.Rock>();
+        scene.FindAll(rocks, includeInactive: true);
+        // A rock that tells the hero something as it hits shows it on the message sheet.
+        foreach (var rock in rocks) if (rock.textPhrase != "") rock.modalDialog ??= message;
         var exits = new List<EndGame>();
         scene.FindAll(exits, includeInactive: true);
         // The walk out begins with no message left open over it.

@@ -2,6 +2,7 @@ using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Enemies;
 using Velmoran.Game.Heroes;
+using Velmoran.Game.LevelObjects;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -15,7 +16,8 @@ namespace Velmoran.Game.Traps;
 /// A rock that hangs until its activation animation lets it go (the animation calls
 /// <see cref="fall"/>): it crushes an enemy, hurts the hero (a blow no evasion avoids), and
 /// where it lands throws up dust and flying debris and rests, harmless, for the rest of the
-/// level. One set to open a dialog shows it instead of vanishing at once.
+/// level. One with a <see cref="textPhrase"/> opens the level's message dialog with that text
+/// when it hits the hero (or the dialog in <see cref="modalDialog"/>), a second later.
 /// </summary>
 public sealed class Rock : Behaviour
 {
@@ -122,8 +124,8 @@ public sealed class Rock : Behaviour
         yield return Dialog;
         ui?.GetComponent<UIDialog>()?.openDialog();
         modalDialog?.GetComponent<UIDialog>()?.openDialog();
-        var text = modalDialog?.FindDescendant("ModalText")?.GetComponent<LocalizedText>();
-        if (text != null) text.phraseName = textPhrase;
+        var text = modalDialog?.FindDescendant(Sign.ModalTextName);
+        if (text != null) (text.GetComponent<LocalizedText>() ?? text.AddComponent<LocalizedText>()).phraseName = textPhrase;
         scene.Destroy(gameObject);
     }
 }

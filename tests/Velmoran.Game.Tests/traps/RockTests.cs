@@ -5,7 +5,6 @@ using Velmoran.Game.Progress;
 using Velmoran.Game.Enemies;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Game.Traps;
-using Velmoran.Game.UI;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Input;
@@ -143,17 +142,14 @@ public sealed class RockTests
     }
 
     [Fact]
-    public void A_rock_that_opens_a_dialog_hits_the_hero_once_turns_invisible_and_opens_it_a_second_later()
+    public void A_rock_that_tells_the_hero_something_hits_once_turns_invisible_and_opens_the_message_a_second_later()
     {
         using var room = new TrapRoom();
-        int id = Rock(room, HeroX, 6f, P("textPhrase", "rock_warning"));
+        int id = Rock(room, HeroX, 6f, P("textPhrase", "sign_rock_fell"));
         room.Build();
-        var dialog = room.Scene.CreateObject("Message");
-        dialog.AddComponent<Animator>();
-        dialog.AddComponent<UIDialog>();
-        var text = room.Scene.CreateObject("ModalText", default, dialog).AddComponent<LocalizedText>();
         var rock = room.Placed("Rock", id).GetComponent<Rock>()!;
-        rock.modalDialog = dialog;
+        var dialog = rock.modalDialog!;
+        Assert.Equal(SignDialogs.MessageName, dialog.name);
         room.Put(new Vector2(HeroX, Floor));
         room.Step(4);
 
@@ -169,9 +165,10 @@ public sealed class RockTests
             room.Step();
         }
         Assert.Equal(1f, room.Health);
+        Assert.False(dialog.GetComponent<Animator>()!.GetBool("isOpen"));
         room.StepUntil(() => dialog.GetComponent<Animator>()!.GetBool("isOpen"), 1.2f);
 
-        Assert.Equal("rock_warning", text.phraseName);
+        Assert.Equal("sign_rock_fell", dialog.FindDescendant(Sign.ModalTextName)!.GetComponent<LocalizedText>()!.phraseName);
         room.Step();
         Assert.True(rock.gameObject.isDestroyed);
     }
