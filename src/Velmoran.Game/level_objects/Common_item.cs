@@ -71,7 +71,9 @@ public sealed class Common_item : Behaviour
     /// </summary>
     public void getDamage(float dmg, float heroDirection, bool instantCrush)
     {
-        if (isDestroyed) return;
+        // Nor does an item not yet out (a falling block's, put away until it settles): its
+        // routines could not run, and a blow would leave it broken but standing.
+        if (isDestroyed || !gameObject.activeInHierarchy) return;
         float amount = instantCrush ? health
             : breakPieces ? 1f
             : GameTempData.skillDestroyItemHit.status ? OneHitDamage

@@ -312,6 +312,33 @@ public sealed class RockTests
     }
 
     [Fact]
+    public void Fire_striking_a_block_before_it_settles_leaves_it_whole_to_settle_and_break_like_any()
+    {
+        using var room = new TrapRoom();
+        int id = BlockAt(room, 20f, 4.6f);
+        room.Build();
+        var go = room.Placed("Block", id);
+        var item = go.FindChild(Block.DestructibleName)!.GetComponent<Common_item>()!;
+        var fire = room.Engine.Templates.Get(FireTemplate.Name);
+
+        for (int shot = 0; shot < 3; shot++)
+        {
+            var ball = room.Scene.Spawn(fire, new Vector3(17f, 4.6f, 0f), 0f);
+            ball.GetComponent<Rigidbody>()!.velocity = new Vector2(6f, 0f);
+            room.StepSeconds(0.8f);
+        }
+        Assert.False(item.isDestroyed);
+        Assert.Equal(2f, item.health);
+
+        LetGo(room, "Block", id);
+        room.StepUntil(() => !go.GetComponent<Block>()!.canHit, 3f);
+        item.getDamage(1f, 1f, false);
+        item.getDamage(1f, 1f, false);
+        room.Step(2);
+        Assert.True(go.isDestroyed);
+    }
+
+    [Fact]
     public void A_block_falling_on_the_hero_hurts_and_breaks_for_real_into_its_remains()
     {
         using var room = new TrapRoom();
