@@ -137,4 +137,27 @@ public sealed class ControlSettingsTests : IDisposable
         fixture.Engine.Input.SetKey(key, false);
         fixture.StepSeconds(0.3f);
     }
+
+    [Fact]
+    public void A_sign_of_level_11_names_the_action_key_as_rebound_and_follows_the_device_used_last()
+    {
+        fixture.Engine.LoadScene("11");
+        fixture.StepSeconds(0.6f);
+        var signs = new List<Velmoran.Game.LevelObjects.Sign>();
+        fixture.Scene.FindAll(signs);
+        var sign = signs.First(s => s.textPhrase == "sign_11_torch");
+        Assert.True(sign.activateItem());
+        fixture.Step();
+        var text = sign.modalDialog!.FindDescendant(Velmoran.Game.LevelObjects.Sign.ModalTextName)!.GetComponent<Velmoran.Platform.UI.Text>()!;
+        Assert.Contains("(Left Shift)", text.text);
+
+        fixture.Engine.Input.Bindings.BindKey(GameAction.Action, Keys.E);
+        Assert.Contains("(E)", text.text);
+        fixture.Engine.Input.SetButtons(Buttons.DPadDown);
+        fixture.Step();
+        fixture.Engine.Input.SetButtons(0);
+        Assert.Contains("(B)", text.text);
+        fixture.Engine.Localisation.currentLanguage = "Deutsch";
+        Assert.Contains("Aktionstaste (B)", text.text);
+    }
 }
