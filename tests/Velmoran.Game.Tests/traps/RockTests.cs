@@ -251,6 +251,28 @@ public sealed class RockTests
         Assert.Empty(room.MapErrors);
     }
 
+    [Fact]
+    public void Rock_triggers_quakes_and_axes_set_up_wrong_are_one_error_each_naming_the_object()
+    {
+        using var room = new TrapRoom();
+        int rock = Rock(room, 20f, 12f);
+        int shared = Rock(room, 22f, 12f);
+        int first = room.Point("EarthQuaker_hidden", 21f, 14f, Ref("quakeRocks.0", shared));
+        int second = room.Point("EarthQuaker_hidden", 23f, 14f, Ref("quakeRocks.0", shared));
+        int zone = room.Add("Rock_activation", 14f, Floor, 1f, 3f, P("earthQuaker", true), Ref("activationItems.0", rock));
+        int idle = room.Add("Rock_activation", 16f, Floor, 1f, 3f, Ref("activationItems.0", first));
+        int axe = room.Add("Axe", 30f, 8f, 1f, 3f, P("swingAngle", 200f));
+        room.Build();
+
+        Assert.Equal([
+            $"11.tmx: object {second} \"EarthQuaker_hidden_{second}\" (EarthQuaker_hidden): quakeRocks.0 (Rock_{shared}) already comes down in another quake",
+            $"11.tmx: object {zone} \"Rock_activation_{zone}\" (Rock_activation): activationItems.0 (Rock_{rock}) is not an earthquake",
+            $"11.tmx: object {idle} \"Rock_activation_{idle}\" (Rock_activation): it sets neither singleRock nor earthQuaker, so its activationItems never move",
+            $"11.tmx: object {axe} \"Axe_{axe}\" (Axe): swingAngle 200 is not between 0 and 180 degrees",
+        ], room.MapErrors.Order());
+        Assert.Equal(room.Placed("EarthQuaker_hidden", first).FindChild(EarthQuaker.RocksName), room.Placed("Rock", shared).parent);
+    }
+
     // ---- blocks -----------------------------------------------------------------------------
 
     private static int BlockAt(TrapRoom room, float x, float y) => room.Add("Block", x - 0.5f, y - 0.5f, 1f, 1f);
