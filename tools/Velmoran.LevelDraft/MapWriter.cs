@@ -163,7 +163,7 @@ public static class MapWriter
     {
         if (name == "music") return " type=\"file\"";
         if (value is "true" or "false") return " type=\"bool\"";
-        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return name == "darkness" ? " type=\"float\"" : " type=\"int\"";
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return name is "darkness" or "showcaseX" or "showcaseY" ? " type=\"float\"" : " type=\"int\"";
         if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _)) return " type=\"float\"";
         if (value.Length == 9 && value[0] == '#') return " type=\"color\"";
         return "";

@@ -11,14 +11,19 @@ namespace Velmoran.Game.Content;
 public sealed record LevelEntry(int number, string mapPath, int stage, float darkness, string music, int nextLevel, bool loadNextLevel)
 {
     public string sceneName => number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The tile (column, row from the map's top-left) at the centre of the level's most
+    /// characteristic view, where the contact sheet of the levels looks; null when the map names none.</summary>
+    public (float column, float row)? showcase { get; init; }
 }
 
 /// <summary>
 /// The levels, from the maps present in "levels/" (named by their number) and their map
 /// properties: "stage" (1 to 3, default the tens of the number), "darkness" (0 lit to 1 black),
 /// "music" (a track under the content folder), "nextLevel" (the level revealed and loaded after
-/// this one; default the next map in number order, 0 for none) and "loadNextLevel" (whether
-/// finishing reveals it; default when there is one). The one place that knows level numbers.
+/// this one; default the next map in number order, 0 for none), "loadNextLevel" (whether
+/// finishing reveals it; default when there is one) and "showcaseX"/"showcaseY" (the tile the
+/// contact sheet of the levels centres on). The one place that knows level numbers.
 /// </summary>
 public sealed class LevelCatalogue
 {
@@ -27,7 +32,7 @@ public sealed class LevelCatalogue
     public const float DefaultDarkness = 0.55f;
 
     /// <summary>The map properties a level may have.</summary>
-    public static readonly IReadOnlySet<string> MapProperties = new HashSet<string> { "stage", "darkness", "music", "nextLevel", "loadNextLevel" };
+    public static readonly IReadOnlySet<string> MapProperties = new HashSet<string> { "stage", "darkness", "music", "nextLevel", "loadNextLevel", "showcaseX", "showcaseY" };
 
     private readonly List<LevelEntry> levels = new();
     private readonly Dictionary<int, int> torchCounts = new();
@@ -101,7 +106,10 @@ public sealed class LevelCatalogue
             foreach (var name in properties.Keys)
                 if (!MapProperties.Contains(name))
                     log.Error($"{Path.GetFileName(path)}: unknown map property \"{name}\" (a level has {string.Join(", ", MapProperties)})");
-            catalogue.levels.Add(new LevelEntry(number, path, stage, darkness, music, next, loadNext));
+            (float, float)? showcase = null;
+            if (properties.ContainsKey("showcaseX") || properties.ContainsKey("showcaseY"))
+                showcase = (Float(properties, "showcaseX", 0f, path, log), Float(properties, "showcaseY", 0f, path, log));
+            catalogue.levels.Add(new LevelEntry(number, path, stage, darkness, music, next, loadNext) { showcase = showcase });
         }
         return catalogue;
     }
