@@ -158,6 +158,7 @@ public static class Phrases
         pad_DPadDown | D-pad down | Steuerkreuz runter | Croix bas | Cruceta abajo | Крестовина вниз
         hud_key_healthpotion | {key:HealthPotion} | {key:HealthPotion} | {key:HealthPotion} | {key:HealthPotion} | {key:HealthPotion}
         hud_key_manapotion | {key:ManaPotion} | {key:ManaPotion} | {key:ManaPotion} | {key:ManaPotion} | {key:ManaPotion}
+        hud_key_action | {key:Action} | {key:Action} | {key:Action} | {key:Action} | {key:Action}
         settings_display | Display | Anzeige | Affichage | Pantalla | Экран
         settings_window | Window | Fenster | Fenêtre | Ventana | Окно
         settings_fullscreen | Fullscreen | Vollbild | Plein écran | Pantalla completa | Полный экран

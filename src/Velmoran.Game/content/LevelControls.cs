@@ -28,6 +28,7 @@ public static class LevelControls
     public const string ControlsAtlas = "ui/controls";
     private const float ButtonSize = 112f;
     private const float PipSize = 22f;
+    private const float KeyWidth = 360f;
 
     public static void Build(Scene scene, GameObject hero)
     {
@@ -123,14 +124,28 @@ public static class LevelControls
             case "Attack": button.AddComponent<Attack>().hero = hero; break;
             case "Action":
                 button.AddComponent<Heroes.Controls.Action>().hero = hero;
-                var prompt = scene.Engine.Animators.TryGet("animators/action_prompt");
-                if (prompt != null) button.AddComponent<Animator>().controller = prompt;
+                ActionPrompt(scene, button);
                 hero.FindChild("Touch_area")!.GetComponent<TouchItem>()!.touchUIButton = button;
                 break;
             case "Skill":
                 button.AddComponent<Skill>().hero = hero;
                 break;
         }
+    }
+
+    /// <summary>The action button is the prompt over an item at hand: its animator shows it whole
+    /// and hides it again, and the action's key as bound is written under it, fading with it.</summary>
+    private static void ActionPrompt(Scene scene, GameObject button)
+    {
+        var prompt = scene.Engine.Animators.TryGet("animators/action_prompt");
+        if (prompt != null) button.AddComponent<Animator>().controller = prompt;
+        // Right-aligned under the button: a long key name ("Linke Umschalttaste") grows away
+        // from the screen's edge, where the button sits by default.
+        var key = InterfaceKit.Phrase(scene, "Key", button, "hud_key_action", new Vector2(ButtonSize / 2 - KeyWidth / 2, -ButtonSize / 2 - 20),
+            new Vector2(KeyWidth, 36), 30, color: InterfaceKit.Parchment);
+        key.alignment = TextAlign.Right;
+        key.color = key.color with { A = 0 };
+        key.gameObject.AddComponent<UI.UIPromptKey>().prompt = button.GetComponent<Image>();
     }
 
     /// <summary>The move buttons sink in while held ("isActive").</summary>

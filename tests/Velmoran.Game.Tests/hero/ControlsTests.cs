@@ -298,15 +298,33 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void The_action_prompt_is_hidden_until_an_item_is_at_hand_and_then_shows_whole()
+    public void The_action_prompt_is_hidden_until_an_item_is_at_hand_and_then_shows_whole_with_its_key()
     {
         var action = Button("Action");
-        Assert.Equal(0f, action.GetComponent<Image>()!.color.A);
+        var key = action.FindChild("Key")!.GetComponent<Text>()!;
+        Assert.Equal(0, action.GetComponent<Image>()!.color.A);
+        Assert.Equal(0, key.color.A);
 
-        scene.Find("Hero")!.FindChild("Touch_area")!.GetComponent<TouchItem>()!.toggleTouchUI(true);
+        var reach = scene.Find("Hero")!.FindChild("Touch_area")!.GetComponent<TouchItem>()!;
+        reach.toggleTouchUI(true);
         for (int i = 0; i < 30; i++) Step();
         Assert.Equal(255, action.GetComponent<Image>()!.color.A);
+        Assert.Equal(255, key.color.A);
         Assert.Equal(GameTempSettings.UISize, action.localScale.X, 2);
+        Assert.Equal(engine.Localisation.KeyText(Microsoft.Xna.Framework.Input.Keys.LeftShift), key.text);
+
+        // The key follows a rebinding and the device used last.
+        engine.Input.Bindings.BindKey(Platform.Input.GameAction.Action, Microsoft.Xna.Framework.Input.Keys.E);
+        Step();
+        Assert.Equal("E", key.text);
+        engine.Input.UseDevice(Platform.Input.InputDevice.GamePad);
+        Step();
+        Assert.Equal("B", key.text);
+
+        reach.toggleTouchUI(false);
+        for (int i = 0; i < 30; i++) Step();
+        Assert.Equal(0, action.GetComponent<Image>()!.color.A);
+        Assert.Equal(0, key.color.A);
     }
 
     private void Key(Microsoft.Xna.Framework.Input.Keys key, bool down)
