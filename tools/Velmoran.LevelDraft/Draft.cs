@@ -11,6 +11,7 @@ namespace Velmoran.LevelDraft;
 ///   s = Swamp 3x1                  a rectangle 3 cells wide, its bottom on the cell's floor
 ///   S = Sign phrase=sign_jump      properties: int, float, bool, #colour, @X (the object of
 ///                                  legend character X), anything else a string
+///   $ = Coin secret                the object's cell is see-through rock too (inside a secret)
 /// "map:" starts the grid, one line a row. Terrain: '#' rock, '=' a one-way ledge, '~' a
 /// see-through rock over a secret, ' ' open cave with the back wall behind, '.' open with no
 /// back wall (the sky or the backdrop shows). Any legend character is an object over open space.
@@ -71,26 +72,28 @@ public sealed class Draft
     }
 }
 
-public sealed record LegendEntry(char symbol, string kind, string shape, int w, int h, Dictionary<string, string> properties, string? name)
+public sealed record LegendEntry(char symbol, string kind, string shape, int w, int h, Dictionary<string, string> properties, string? name, bool secret)
 {
     public static LegendEntry Parse(string line)
     {
         var parts = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 3 || parts[0].Length != 1 || parts[1] != "=") throw new FormatException("a legend line is \"X = Kind [point|top|WxH] [name=value...]\": " + line);
+        if (parts.Length < 3 || parts[0].Length != 1 || parts[1] != "=") throw new FormatException("a legend line is \"X = Kind [point|top|WxH] [secret] [name=value...]\": " + line);
         string shape = "rect";
         int w = 1, h = 1;
         string? name = null;
+        bool secret = false;
         var props = new Dictionary<string, string>();
         foreach (var p in parts.Skip(3))
         {
             if (p is "point" or "top") shape = p;
+            else if (p == "secret") secret = true;
             else if (p.Contains('x') && !p.Contains('=') && p.Split('x') is [var a, var b] && int.TryParse(a, out w) && int.TryParse(b, out h)) { }
             else if (p.StartsWith("name=", StringComparison.Ordinal)) name = p[5..].Replace('_', ' ');
             else if (p.Split('=', 2) is [var k, var v]) props[k] = v;
             else throw new FormatException($"\"{p}\" is neither a shape, a size nor a property: {line}");
         }
         if (w < 1 || h < 1) throw new FormatException("a size is at least 1x1: " + line);
-        return new LegendEntry(parts[0][0], parts[2], shape, w, h, props, name);
+        return new LegendEntry(parts[0][0], parts[2], shape, w, h, props, name, secret);
     }
 }
 

@@ -31,7 +31,7 @@ public static class MapWriter
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                char c = d.At(x, y);
+                char c = Cell(d, x, y);
                 int i = y * w + x;
                 if (c != '.') back[i] = 1 + random.Next(10) switch { 0 => BackDark, 1 or 2 => BackB, 3 when y > 1 && y < h - 2 && random.Next(6) == 0 => BackWindow, _ => Back };
                 if (c == '#') terrain[i] = 1 + Rock(d, x, y, random);
@@ -66,12 +66,22 @@ public static class MapWriter
     }
 
     private static bool Solid(char c) => c is '#';
+
+    /// <summary>The cell's terrain: an object marked secret lies inside see-through rock.</summary>
+    private static char Cell(Draft d, int x, int y)
+    {
+        char c = d.At(x, y);
+        return d.legend.TryGetValue(c, out var entry) && entry.secret ? '~' : c;
+    }
+
+    /// <summary>Rock meets a secret without an edge, so the secret reads as more of the rock.</summary>
+    private static bool Hides(char c) => c is '#' or '~';
     private static bool IsOpen(char c) => c is not ('#' or '=' or '~');
 
     /// <summary>A rock tile by which of its sides face open space.</summary>
     private static int Rock(Draft d, int x, int y, Random random)
     {
-        bool up = !Solid(d.At(x, y - 1)), down = !Solid(d.At(x, y + 1)), left = !Solid(d.At(x - 1, y)), right = !Solid(d.At(x + 1, y));
+        bool up = !Hides(Cell(d, x, y - 1)), down = !Hides(Cell(d, x, y + 1)), left = !Hides(Cell(d, x - 1, y)), right = !Hides(Cell(d, x + 1, y));
         if (up && down && left && right) return Single;
         if (left && right) return up ? ColumnTop : down ? ColumnBottom : Column;
         if (up) return left ? TopLeft : right ? TopRight : random.Next(3) == 0 ? TopB : Top;
