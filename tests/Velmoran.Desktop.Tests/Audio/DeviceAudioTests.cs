@@ -108,6 +108,37 @@ public sealed class DeviceAudioTests(HostEnvironment host) : IDisposable
         return peak;
     }
 
+    /// <summary>The loudest sample written from <paramref name="from"/> on, skipping the first
+    /// 50 ms (what the mixer had queued before a change).</summary>
+    private float PeakSince(int from)
+    {
+        var (samples, rate) = Captured();
+        float peak = 0f;
+        for (int i = from + rate / 20; i < samples.Length; i++) peak = Math.Max(peak, Math.Abs(samples[i]));
+        return peak;
+    }
+
+    [WindowFact]
+    public void Muting_silences_every_voice_at_the_device_and_unmuting_brings_them_back()
+    {
+        using var output = DeviceAudioOutput.Open(new Assets(root, log), log);
+        var loop = new AudioClip(Tone("hum.wav", 0.25f));
+        output.Play(loop, 1f, loop: true);
+        Wait(output, 300);
+        Assert.True(PeakSince(0) > 0.2f, "the tone was mixed out to the device");
+
+        output.SetMuted(true);
+        int mutedAt = Captured().Samples.Length;
+        Wait(output, 400);
+        Assert.True(PeakSince(mutedAt) < 0.01f, "a muted device stays silent");
+
+        output.SetMuted(false);
+        int unmutedAt = Captured().Samples.Length;
+        Wait(output, 400);
+        Assert.True(PeakSince(unmutedAt) > 0.2f, "the voices play on once unmuted");
+        Assert.Empty(log.Lines);
+    }
+
     [WindowFact]
     public void Voices_play_pause_resume_and_stop_and_the_sound_reaches_the_device()
     {
