@@ -52,6 +52,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool hideEnter;
     private FramePacer? pacer;
     private long frameStart;
+    private double frameStartCpu;
+    private double updateCpu;
     private readonly Stopwatch clock = Stopwatch.StartNew();
 
     /// <summary>The game as players run it: the engine, its log file in the data folder, the
@@ -91,6 +93,10 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>Called after each frame is drawn, before it is shown (tests read pixels here).</summary>
     internal event Action<VelmoranGame>? FrameDrawn;
 
+    /// <summary>Called each frame once the devices are read into the engine's input, before the
+    /// game steps (the benchmark plays a level's track here).</summary>
+    internal event Action<VelmoranGame>? InputRead;
+
     /// <summary>Bytes the last frame's drawing allocated on the main thread (0 in steady play).</summary>
     internal long LastDrawAllocations { get; private set; }
 
@@ -101,6 +107,14 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>The part of <see cref="LastFrameCost"/> that stepped the game and read ahead for
     /// the next scene, without the drawing.</summary>
     internal TimeSpan LastUpdateCost { get; private set; }
+
+    /// <summary>The part of <see cref="LastFrameCost"/> that drew the frame.</summary>
+    internal TimeSpan LastDrawCost { get; private set; }
+
+    /// <summary>Processor time of the game's thread (see <see cref="ThreadClock"/>) for the last
+    /// frame's update, its drawing, and both with the device reading around them: unlike the wall
+    /// times above, other programs busy on the machine do not count.</summary>
+    internal (double Update, double Draw, double Frame) LastCpuSeconds { get; private set; }
 
     internal WorldRenderer? World => world;
 
@@ -138,6 +152,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         frameStart = Stopwatch.GetTimestamp();
+        frameStartCpu = ThreadClock.Now();
         var keyboard = Keyboard.GetState();
         bool altEnter = Pressed(keyboard, Keys.Enter) && (Held(keyboard, Keys.LeftAlt) || Held(keyboard, Keys.RightAlt));
         if (altEnter || Pressed(keyboard, Keys.F11)) ToggleFullScreen();
@@ -163,13 +178,16 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         ReportScreen();
         engine.Screen.SetFocus(IsActive);
         (audio as DeviceAudioOutput)?.SetMuted(!IsActive && engine.Screen.muteWhenUnfocused);
+        InputRead?.Invoke(this);
         float frameTime = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameTime);
         long stepStart = Stopwatch.GetTimestamp();
+        double stepStartCpu = ThreadClock.Now();
         services.Update(frameTime);
         engine.Step(frameTime);
         (audio as DeviceAudioOutput)?.Update();
         ReadAhead();
         LastUpdateCost = Stopwatch.GetElapsedTime(stepStart);
+        updateCpu = ThreadClock.Now() - stepStartCpu;
         if (engine.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -177,6 +195,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long drawStart = Stopwatch.GetTimestamp();
+        double drawStartCpu = ThreadClock.Now();
         int width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         int height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         bool drewWorld = engine.HasScene && world!.Render(engine.Scene, width, height);
@@ -187,6 +207,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         services.Draw(width, height);
         LastDrawAllocations = GC.GetAllocatedBytesForCurrentThread() - before;
         LastFrameCost = Stopwatch.GetElapsedTime(frameStart);
+        LastDrawCost = Stopwatch.GetElapsedTime(drawStart);
+        double end = ThreadClock.Now();
+        LastCpuSeconds = (updateCpu, end - drawStartCpu, end - frameStartCpu);
         FrameDrawn?.Invoke(this);
         base.Draw(gameTime);
     }

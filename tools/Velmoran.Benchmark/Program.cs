@@ -10,13 +10,20 @@ using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
 using Velmoran.Platform.Rendering;
 
-// Update time and allocations per frame of the game's own scenes, headless, stepped at 60 frames
-// a second after a warm-up, and of a synthetic crowded scene; and the time from start to the
-// first frame of the menu.
-const float Frame = 1f / 60f;
-var saveFolders = new List<string>();
+// The game's costs against its targets. Headless, through the game's own scene registration,
+// stepped at 60 frames a second after a warm-up: the update time and allocations per frame of the
+// game's scenes, the busiest shipped level played for a minute of frames, and each level's build.
+// In the real window (processes of their own): start-up to the first menu frame against a bare
+// MonoGame window, the scene changes frame by frame, the drawing of the busiest level, garbage
+// collections and the peak working set. At the end, every figure beside its target.
+if (args.Length > 0 && args[0] == WindowChild.Verb) return WindowChild.Run(args[1..]);
 
-// First, while nothing is compiled yet: what a player waits for before the menu shows.
+const float Frame = 1f / 60f;
+const int MinuteOfFrames = 3600;
+var saveFolders = new List<string>();
+var targets = new Targets();
+
+// First, while nothing is compiled yet: the game's own share of the start-up, without a window.
 var startup = Stopwatch.StartNew();
 var engine = GameEngine();
 engine.LoadScene(GameSetup.FirstScene);
@@ -26,7 +33,7 @@ startup.Restart();
 engine.LoadScene(GameSetup.FirstScene);
 engine.Step(Frame);
 double warmBuild = startup.Elapsed.TotalMilliseconds;
-Console.WriteLine($"start-up to the first menu frame: {coldStart:F0} ms (building the menu again: {warmBuild:F1} ms)");
+Console.WriteLine($"headless, a fresh engine to the first menu frame: {coldStart:F0} ms (building the menu again: {warmBuild:F1} ms)");
 Console.WriteLine();
 
 // From the menu into level 11 the first time (its code runs for the first time), again, and back.
@@ -86,21 +93,48 @@ var trapFolder = Directory.CreateTempSubdirectory("velmoran-benchmark-traps-").F
 saveFolders.Add(trapFolder);
 TrapHall.Measure(GameEngine(), trapFolder);
 
-// Building each level scene (read the map, place its objects, the hero, camera and interface),
-// the best of five, and writing what a level's end saves (game, coins and stats).
+// The busiest shipped level: every level the catalogue finds, played along its track, the one
+// whose frames cost most on average; a first round compiles the code they run.
+Console.WriteLine();
+Busiest.Rank(GameEngine);
+var ranking = Busiest.Rank(GameEngine);
+Console.WriteLine("the shipped levels along their tracks (update time per frame, most objects and bodies at once):");
+foreach (var c in ranking)
+    Console.WriteLine($"  level {c.number}: mean {c.meanMs:F3} ms, median {c.medianMs:F3} ms over {c.trackSeconds:F0} s; {c.objects} objects, {c.bodies} bodies");
+int busiest = ranking[0].number;
+var minute = Busiest.Play(GameEngine, busiest, MinuteOfFrames);
+Console.WriteLine($"level {busiest}, the busiest, along its track: {minute.frames} frames ({minute.replays} times replayed from its start)");
+Console.WriteLine($"  update median {minute.medianMs:F3} ms, p99 {minute.p99Ms:F3} ms, worst {minute.worstMs:F2} ms; " +
+                  $"{minute.bytesPerFrame:F1} bytes/frame over all frames, {minute.steadyBytesPerFrame:F1} in steady play " +
+                  $"({minute.steadyFrames} frames: not the first second of a scene nor its end), of which the physics library's own " +
+                  $"{minute.libraryBytesPerFrame:F1}; {minute.collections} garbage collections ({minute.fullCollections} full) in the minute");
+targets.Add($"update per frame, level {busiest} (median)", minute.medianMs, 0.5, "ms");
+targets.Add($"update per frame, level {busiest} (p99)", minute.p99Ms, 1.0, "ms");
+targets.Add($"bytes per frame in steady play, level {busiest}, ours", minute.steadyBytesPerFrame - minute.libraryBytesPerFrame, 0, "bytes",
+    $"the physics library's own {minute.libraryBytesPerFrame:F1} bytes/frame aside");
+targets.Add($"garbage collections per minute of play, level {busiest} (headless)", minute.collections, 0, "");
+
+// Building each level scene (read the map, place its objects, the hero, camera and interface):
+// the first build in this process and the best of five; and writing what a level's end saves.
 Console.WriteLine();
 engine = GameEngine();
+double slowestBuild = 0;
+int slowestLevel = 0;
 foreach (var level in engine.Service<LevelCatalogue>()!.Levels)
 {
-    double best = double.MaxValue;
+    double best = double.MaxValue, firstBuild = 0;
     for (int i = 0; i < 5; i++)
     {
         var build = Stopwatch.StartNew();
         engine.LoadScene(level.sceneName);
-        best = Math.Min(best, build.Elapsed.TotalMilliseconds);
+        double ms = build.Elapsed.TotalMilliseconds;
+        if (i == 0) firstBuild = ms;
+        best = Math.Min(best, ms);
     }
-    Console.WriteLine($"level {level.number}: scene built in {best:F1} ms");
+    if (firstBuild > slowestBuild) (slowestBuild, slowestLevel) = (firstBuild, level.number);
+    Console.WriteLine($"level {level.number}: scene built in {best:F1} ms (the first time {firstBuild:F1} ms)");
 }
+targets.Add($"level scene build, slowest (level {slowestLevel}, its first build)", slowestBuild, 200, "ms");
 engine.Step(Frame);
 for (int i = 0; i < 40; i++) GameTempData.levelData.Add(new LevelData(11 + i, new TorchData(true, 1)));
 double bestSave = double.MaxValue;
@@ -115,6 +149,53 @@ for (int i = 0; i < 5; i++)
 Console.WriteLine($"the end-of-level saves (game, coins, stats; 40 levels of torches): {bestSave:F2} ms");
 
 foreach (var folder in saveFolders) Directory.Delete(folder, recursive: true);
+
+// The real window.
+Console.WriteLine();
+using (var windows = new WindowRuns())
+{
+    // Start-up, taken in turns so both meet the same machine: the median of five of each.
+    var bareStarts = new List<double>();
+    var gameStarts = new List<double>();
+    for (int i = 0; i < 5; i++)
+    {
+        bareStarts.Add(windows.Bare(1).firstFrameMs);
+        gameStarts.Add(windows.Game("startup").firstFrameMs);
+    }
+    bareStarts.Sort();
+    gameStarts.Sort();
+    double bareStart = bareStarts[2], gameStart = gameStarts[2];
+    Console.WriteLine($"window, process start to the first frame: the game's menu {gameStart:F0} ms, a bare MonoGame window {bareStart:F0} ms " +
+                      $"(medians of five; the game {string.Join(", ", gameStarts.Select(t => t.ToString("F0")))})");
+    targets.Add("start-up to the first menu frame, against a bare window", gameStart / bareStart, 2, "×", $"{gameStart:F0} ms against {bareStart:F0} ms");
+
+    var bare = windows.Bare(MinuteOfFrames / 10);
+    var play = windows.Game("play", busiest.ToString(System.Globalization.CultureInfo.InvariantCulture), MinuteOfFrames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    string clock = play["thread-clock"] == 1 ? "processor time of the game's thread" : "wall time of the game's thread";
+    Console.WriteLine($"window, scene changes ({clock}; the update, the drawing, the whole frame):");
+    double worstChange = 0;
+    foreach (var (name, what) in new[] { ("first", "menu into the level, the first time"), ("again", "the level again"), ("to-menu", "back to the menu"), ("from-menu", "the menu into the level again") })
+    {
+        string p = "change-" + name;
+        worstChange = Math.Max(worstChange, play[p + "-frame-worst"]);
+        Console.WriteLine($"  {what}: worst update {play[p + "-update-worst"]:F2} ms, worst drawing {play[p + "-draw-worst"]:F2} ms, " +
+                          $"worst frame {play[p + "-frame-worst"]:F2} ms (median frame {play[p + "-frame-median"]:F2} ms, {play[p + "-frames"]:F0} frames)");
+    }
+    targets.Add("worst frame of a scene change (window, " + (play["thread-clock"] == 1 ? "thread CPU" : "wall") + ")", worstChange, 1000.0 / 60, "ms");
+    Console.WriteLine($"window, level {busiest} along its track: {play["play-frames"]:F0} frames in {play["play-seconds"]:F1} s");
+    Console.WriteLine($"  update median {play["play-update-median"]:F3} ms, p99 {play["play-update-p99"]:F3} ms; drawing median {play["play-draw-median"]:F3} ms, " +
+                      $"p99 {play["play-draw-p99"]:F3} ms (wall median {play["play-draw-wall-median"]:F3} ms); the drawing allocates {play["play-draw-bytes"]:F1} bytes/frame");
+    Console.WriteLine($"  {play["play-collections-per-minute"]:F1} garbage collections a minute ({play["play-full-collections-per-minute"]:F1} full)");
+    targets.Add($"drawing per frame, level {busiest} (window, median)", play["play-draw-median"], 0.2, "ms");
+    targets.Add($"garbage collections per minute, level {busiest} (window)", play["play-collections-per-minute"], 0, "");
+    double peak = play["peak-working-set"] / (1 << 20), barePeak = bare["peak-working-set"] / (1 << 20);
+    Console.WriteLine($"peak working set: the game {peak:F0} MB, a bare window {barePeak:F0} MB");
+    targets.Add("peak working set, against a bare window", peak / barePeak, 1.5, "×", $"{peak:F0} MB against {barePeak:F0} MB");
+}
+
+Console.WriteLine();
+targets.Print();
+return 0;
 
 // A fresh install each time: new records and an empty save folder.
 Engine GameEngine()

@@ -125,6 +125,14 @@ public sealed partial class PhysicsWorld
 
     private bool OnBeginContact(Contact contact)
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool enabled = BeginContact(contact);
+        callbackBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return enabled;
+    }
+
+    private bool BeginContact(Contact contact)
+    {
         if (contact.FixtureA.Tag is not Collider x || contact.FixtureB.Tag is not Collider y || x == y) return true;
         var rec = PairFor(x, y, create: true);
         if (rec == null) return true;

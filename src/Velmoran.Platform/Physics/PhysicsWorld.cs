@@ -54,6 +54,13 @@ public sealed partial class PhysicsWorld
 
     public Scene Scene { get; }
 
+    /// <summary>Bytes the physics library itself has allocated while stepping this world (its
+    /// position solver makes a closure each time it runs over an island), without what the
+    /// contact callbacks allocated meanwhile: the share of a frame's garbage that is not ours.</summary>
+    public long libraryAllocatedBytes { get; private set; }
+
+    private long callbackBytes;
+
     /// <summary>World gravity in units per second squared.</summary>
     public Vector2 gravity { get; set; } = new(0, -9.81f);
 
@@ -134,7 +141,10 @@ public sealed partial class PhysicsWorld
         Sync();
         stepIndex++;
         ApplyForces();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        callbackBytes = 0;
         world.Step(dt);
+        libraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before - callbackBytes;
         WriteBack();
         TrackOwnOverlaps();
         EvaluatePairs();
