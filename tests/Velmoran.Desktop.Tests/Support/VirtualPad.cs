@@ -24,7 +24,8 @@ internal sealed unsafe class VirtualPad : IDisposable
 
     public VirtualPad()
     {
-        var sdl = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0"));
+        var sdl = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "runtimes",
+            RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64", "native", "libSDL2-2.0.so.0"));
         var attach = (delegate* unmanaged[Cdecl]<int, int, int, int, int>)NativeLibrary.GetExport(sdl, "SDL_JoystickAttachVirtual");
         var open = (delegate* unmanaged[Cdecl]<int, nint>)NativeLibrary.GetExport(sdl, "SDL_JoystickOpen");
         close = (delegate* unmanaged[Cdecl]<nint, void>)NativeLibrary.GetExport(sdl, "SDL_JoystickClose");
