@@ -60,44 +60,8 @@ public sealed class DeviceAudioTests(HostEnvironment host) : IDisposable
     /// scale, and the sample rate.</summary>
     private (float[] Samples, int Rate) Captured()
     {
-        if (!File.Exists(host.AudioCapture)) return ([], 1);
-        byte[] bytes;
-        using (var f = new FileStream(host.AudioCapture, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-        {
-            bytes = new byte[f.Length];
-            f.ReadExactly(bytes);
-        }
-        int at = 12, bits = 16, format = 1, channels = 1, rate = 1;
-        while (at + 8 <= bytes.Length)
-        {
-            var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 4));
-            if (id == "fmt ")
-            {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 8));
-                channels = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 10));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 12));
-                bits = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 22));
-                // WAVE_FORMAT_EXTENSIBLE: the sub-format's first two bytes are the format code.
-                if (format == 0xFFFE) format = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 32));
-            }
-            if (id == "data") { at += 8; break; }
-            at += 8 + size;
-        }
-        int frame = bits / 8 * channels;
-        var samples = new float[Math.Max(0, (bytes.Length - at) / frame)];
-        for (int n = 0; n < samples.Length; n++)
-        {
-            int i = at + n * frame;
-            samples[n] = bits switch
-            {
-                8 => (bytes[i] - 128) / 128f,
-                16 => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i)) / 32768f,
-                32 when format == 3 => BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(i)),
-                _ => BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i)) / 2147483648f,
-            };
-        }
-        return (samples, rate);
+        var capture = CapturedSound.Read(host.AudioCapture);
+        return (capture.Samples, capture.Rate);
     }
 
     /// <summary>The loudest sample OpenAL has written so far, as a fraction of full scale.</summary>

@@ -16,7 +16,11 @@ internal static class WindowProcess
     public const string Verb = "--window-test";
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static void Run(string scenario)
+    public static void Run(string scenario) => Run(scenario, Limit, new Dictionary<string, string>());
+
+    /// <summary>Runs the scenario with a time limit of its own and variables added to the child's
+    /// environment (a data folder of its own, for instance).</summary>
+    public static void Run(string scenario, TimeSpan limit, IReadOnlyDictionary<string, string> environment)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -29,17 +33,18 @@ internal static class WindowProcess
         start.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
         start.ArgumentList.Add(Verb);
         start.ArgumentList.Add(scenario);
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         var output = new StringBuilder();
         using var child = Process.Start(start)!;
         child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         child.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
-        if (!child.WaitForExit(Limit))
+        if (!child.WaitForExit(limit))
         {
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
-            Assert.Fail($"the window was still open after {Limit.TotalSeconds} s\n{output}");
+            Assert.Fail($"the window was still open after {limit.TotalSeconds} s\n{output}");
         }
         child.WaitForExit();
         Assert.True(child.ExitCode == 0, $"the window test failed (exit code {child.ExitCode}):\n{output}");
