@@ -134,6 +134,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
         CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
+        OpenAtRequestedSize();
         ReportScreen();
         base.Initialize();
     }
@@ -279,9 +280,25 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice?.PresentationParameters;
         int width = pp?.BackBufferWidth ?? StartWidth, height = pp?.BackBufferHeight ?? StartHeight;
         engine.Screen.Set(width, height, graphics.IsFullScreen);
+        if (graphics.IsFullScreen) engine.Screen.SetWindowSize(windowedSize.X, windowedSize.Y);
+        else engine.Screen.SetWindowSize(width, height);
         if (!engine.HasScene) return;
         var camera = WorldRenderer.FindCamera(engine.Scene);
         if (camera != null) WorldRenderer.ViewOf(camera, width, height).ApplyTo(camera, width, height);
+    }
+
+    /// <summary>The window size the game asks for (the player's last), fitted to the display.</summary>
+    private void OpenAtRequestedSize()
+    {
+        if (!engine.Screen.TakeWindowSizeRequest(out int width, out int height)) return;
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        windowedSize = new Point(Math.Min(width, mode.Width), Math.Min(height, mode.Height));
+        if (windowedSize == new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight)) return;
+        applyingSize = true;
+        graphics.PreferredBackBufferWidth = windowedSize.X;
+        graphics.PreferredBackBufferHeight = windowedSize.Y;
+        graphics.ApplyChanges();
+        applyingSize = false;
     }
 
     private bool Pressed(KeyboardState now, Keys key) => Held(now, key) && !lastKeyboard.IsKeyDown(key);

@@ -13,9 +13,8 @@ public static class GameSetup
     public static void Configure(Engine engine)
     {
         FetchData.storage = engine.SaveFolder;
-        // Window or fullscreen as last left, by the display option or the host's own keys.
-        if (DisplaySettings.load(engine.SaveFolder)) engine.Screen.RequestFullScreen(true);
-        engine.Screen.fullScreenChanged += fullScreen => DisplaySettings.save(engine.SaveFolder, fullScreen);
+        // Window or fullscreen, and the window's size, as last left.
+        DisplaySettings.apply(engine);
         // The player's keys, shake and background sound, before the first scene reads any of them.
         ControlSettings.load(engine);
         engine.RegisterScene(MenuScene.Name, MenuScene.Build);

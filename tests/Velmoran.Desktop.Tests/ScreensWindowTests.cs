@@ -131,7 +131,7 @@ public static partial class InWindow
         Assert.InRange(jumpTo.Y - jumpFrom.Y, 120 * scale - 30, 120 * scale + 30);
         Assert.True(fullScreen, "the display option switched to fullscreen");
         Assert.True(engine.SaveFolder.Exists(Game.Progress.DisplaySettings.displayFile));
-        Assert.True(Game.Progress.DisplaySettings.load(engine.SaveFolder));
+        Assert.True(Game.Progress.DisplaySettings.load(engine.SaveFolder).fullScreen);
         foreach (var (name, shot) in shots)
         {
             TestPng.Write(ShotPath($"screen_{name}_{code}"), shot.width, shot.height, shot.pixels);

@@ -46,6 +46,54 @@ public sealed class Screen
     /// next frame. A host without windows ignores it.</summary>
     public void RequestFullScreen(bool value) => requestedFullScreen = value;
 
+    /// <summary>The window's size outside fullscreen (the size it goes back to from fullscreen),
+    /// as the host last reported it once it had settled.</summary>
+    public int windowWidth { get; private set; } = 1280;
+    public int windowHeight { get; private set; } = 720;
+
+    /// <summary>Raised once a new window size has held for <see cref="SettleReports"/> reports in
+    /// a row, so dragging a window's edge gives one change at the end, not one per frame.</summary>
+    public event Action? windowSizeChanged;
+
+    /// <summary>About half a second of frames.</summary>
+    public const int SettleReports = 30;
+
+    private (int Width, int Height)? requestedWindowSize;
+    private (int Width, int Height) reportedWindowSize;
+    private int steadyReports;
+
+    /// <summary>Asks the host to open its window at this size; it does so before the window
+    /// shows, fitting it to the display. A host without windows ignores it.</summary>
+    public void RequestWindowSize(int newWidth, int newHeight)
+    {
+        requestedWindowSize = (newWidth, newHeight);
+        (windowWidth, windowHeight) = (newWidth, newHeight);
+        reportedWindowSize = (newWidth, newHeight);
+    }
+
+    /// <summary>The host's side: the window size asked for, once.</summary>
+    public bool TakeWindowSizeRequest(out int newWidth, out int newHeight)
+    {
+        (newWidth, newHeight) = requestedWindowSize ?? (windowWidth, windowHeight);
+        bool asked = requestedWindowSize.HasValue;
+        requestedWindowSize = null;
+        return asked;
+    }
+
+    /// <summary>The host's side, every frame: the window's size outside fullscreen.</summary>
+    public void SetWindowSize(int newWidth, int newHeight)
+    {
+        var size = (Math.Max(1, newWidth), Math.Max(1, newHeight));
+        if (size != reportedWindowSize)
+        {
+            reportedWindowSize = size;
+            steadyReports = 0;
+        }
+        if (size == (windowWidth, windowHeight) || ++steadyReports < SettleReports) return;
+        (windowWidth, windowHeight) = size;
+        windowSizeChanged?.Invoke();
+    }
+
     /// <summary>The host's side: the mode last asked for, once.</summary>
     public bool TakeFullScreenRequest(out bool value)
     {
