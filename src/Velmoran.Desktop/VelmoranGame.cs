@@ -47,6 +47,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private KeyboardState lastKeyboard;
     private Point windowedSize = new(StartWidth, StartHeight);
     private bool applyingSize;
+    /// <summary>A frame has been shown, so the window is up.</summary>
+    private bool shown;
     /// <summary>The Enter of an Alt+Enter switched the screen mode; the game does not see it
     /// (it would press the focused menu button) until it is let go.</summary>
     private bool hideEnter;
@@ -157,7 +159,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         var keyboard = Keyboard.GetState();
         bool altEnter = Pressed(keyboard, Keys.Enter) && (Held(keyboard, Keys.LeftAlt) || Held(keyboard, Keys.RightAlt));
         if (altEnter || Pressed(keyboard, Keys.F11)) ToggleFullScreen();
-        else if (engine.Screen.TakeFullScreenRequest(out bool fullScreen) && fullScreen != graphics.IsFullScreen) ToggleFullScreen();
+        // A window not yet shown keeps its size under a fullscreen flag: the mode waits for the first frame.
+        else if (shown && engine.Screen.TakeFullScreenRequest(out bool fullScreen) && fullScreen != graphics.IsFullScreen) ToggleFullScreen();
         hideEnter = (hideEnter || altEnter) && Held(keyboard, Keys.Enter);
         lastKeyboard = keyboard;
 
@@ -262,6 +265,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        shown = true;
         if (pacer == null) return;
         bool wasCapping = pacer.Capping;
         double wait = pacer.AfterFrame(clock.Elapsed.TotalSeconds);
