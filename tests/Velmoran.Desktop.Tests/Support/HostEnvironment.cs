@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Velmoran.Desktop.Tests.Support;
@@ -10,7 +9,7 @@ namespace Velmoran.Desktop.Tests.Support;
 /// </summary>
 public sealed class HostEnvironment : IDisposable
 {
-    private readonly Process? xvfb;
+    private readonly VirtualDisplay? xvfb;
     private static readonly string Folder = Path.Combine(Path.GetTempPath(), "velmoran-host-" + Environment.ProcessId);
 
     public HostEnvironment()
@@ -21,25 +20,9 @@ public sealed class HostEnvironment : IDisposable
         File.WriteAllText(conf, $"drivers=wave\n[wave]\nfile={AudioCapture}\n");
         SetNativeEnvironment("ALSOFT_CONF", conf);
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        var server = FindXvfb();
-        if (server == null) return;
-        int display = FreeDisplayNumber();
-        xvfb = Process.Start(new ProcessStartInfo(server, $":{display} -screen 0 1920x1080x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        });
-        xvfb!.ErrorDataReceived += (_, _) => { };
-        xvfb.OutputDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        xvfb.BeginOutputReadLine();
-        var socket = $"/tmp/.X11-unix/X{display}";
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!File.Exists(socket) && !xvfb.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-        if (!File.Exists(socket)) throw new InvalidOperationException("Xvfb did not start");
-        SetNativeEnvironment("DISPLAY", $":{display}");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || VirtualDisplay.Find() == null) return;
+        xvfb = new VirtualDisplay(1920, 1080);
+        SetNativeEnvironment("DISPLAY", xvfb.Name);
     }
 
     /// <summary>The file OpenAL writes the mixed sound to.</summary>
@@ -47,26 +30,9 @@ public sealed class HostEnvironment : IDisposable
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || FindXvfb() != null
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || VirtualDisplay.Find() != null
             ? null
             : "no DISPLAY and no Xvfb: install the xvfb package to run the window tests";
-
-    private static string? FindXvfb()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
-        {
-            var candidate = Path.Combine(dir, "Xvfb");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-        throw new InvalidOperationException("no free display number");
-    }
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
@@ -80,11 +46,6 @@ public sealed class HostEnvironment : IDisposable
 
     public void Dispose()
     {
-        if (xvfb is { HasExited: false })
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
-        }
         xvfb?.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
