@@ -132,24 +132,36 @@ public static partial class InWindow
         {
             foreach (var key in held.ToArray()) Key(key, false);
         }
-        bool Press(string path, bool down)
+        var running = System.Diagnostics.Stopwatch.StartNew();
+        // A click or tap is let go a tenth of a second later by the clock, however long frames take.
+        double releaseAt = double.MaxValue;
+        ulong releaseKey = 0;
+        void Click(string path)
         {
-            var target = ObjectAt(engine.Scene, path);
-            if (target == null) return false;
-            var rect = target.GetComponent<RectTransform>()!.screenRect;
+            var rect = ObjectAt(engine.Scene, path)!.GetComponent<RectTransform>()!.screenRect;
             var bounds = game.Window.ClientBounds;
             devices.MoveTo(bounds.X + (int)rect.center.X, bounds.Y + (int)rect.center.Y);
-            devices.Button(down);
-            return true;
+            devices.Button(down: true);
+            (releaseAt, releaseKey) = (running.Elapsed.TotalSeconds + 0.1, 0);
+        }
+        void Tap(ulong key)
+        {
+            devices.Key(key, down: true);
+            (releaseAt, releaseKey) = (running.Elapsed.TotalSeconds + 0.1, key);
         }
         void Then(EndStep to, double now) => (step, at) = (to, now);
 
-        var running = System.Diagnostics.Stopwatch.StartNew();
         game.FrameDrawn += g =>
         {
             var scene = engine.Scene;
             double now = scene.Time.unscaledTime;
             bool quit = false;
+            if (running.Elapsed.TotalSeconds >= releaseAt)
+            {
+                if (releaseKey == 0) devices.Button(down: false);
+                else devices.Key(releaseKey, down: false);
+                releaseAt = double.MaxValue;
+            }
             switch (step)
             {
                 case EndStep.Menu when scene.name == MenuScene.Name && now > 0.5 && !sound.At.ContainsKey("menu"):
@@ -159,36 +171,23 @@ public static partial class InWindow
                     sound.Mark("menu end");
                     shots["menu"] = WindowRun.Capture(g);
                     rects["menu title"] = RectOf(scene, "Main_menu");
-                    Press("New_game", down: true);
+                    Click("New_game");
                     Then(EndStep.NewGame, now);
                     break;
-                case EndStep.NewGame when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
-                    break;
                 case EndStep.NewGame when now > at + 0.7:
-                    Press("Start", down: true);
+                    Click("Start");
                     Then(EndStep.Difficulty, now);
-                    break;
-                case EndStep.Difficulty when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
                     break;
                 case EndStep.Difficulty when now > at + 0.7:
                     shots["difficulty"] = WindowRun.Capture(g);
-                    Press("Normal", down: true);
+                    Click("Normal");
                     Then(EndStep.Continue, now);
                     break;
-                case EndStep.Continue when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
-                    break;
                 case EndStep.Continue when now > at + 0.5:
-                    Press("Difficulty_menu/Continue", down: true);
+                    Click("Difficulty_menu/Continue");
                     Then(EndStep.Curtains, now);
                     break;
-                case EndStep.Curtains when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
-                    break;
                 case EndStep.Curtains when scene.name == "11" && scene.Find("Hero") != null:
-                    devices.Button(down: false);
                     var bounds = g.Window.ClientBounds;
                     // Keys go to the window under the pointer.
                     devices.MoveTo(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
@@ -210,49 +209,31 @@ public static partial class InWindow
                     resultsFound = results.FindDescendant("Coins")!.FindChild("Value")!.GetComponent<Text>()!.text;
                     // The way on stands on the advert's offer while it lasts, else on the result panel.
                     var wayOn = results.FindPath("Frame/Result_panel")!.activeInHierarchy ? "Result_panel" : "Reward_offer";
-                    Press($"{LevelHud.ResultsDialogName}/Frame/{wayOn}/Menu", down: true);
+                    Click($"{LevelHud.ResultsDialogName}/Frame/{wayOn}/Menu");
                     Then(EndStep.ToMenu, now);
                     break;
-                case EndStep.ToMenu when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
-                    break;
                 case EndStep.ToMenu when scene.name == MenuScene.Name && now > 1.5:
-                    Press("Main_menu/Levels", down: true);
+                    Click("Main_menu/Levels");
                     Then(EndStep.Levels, now);
-                    break;
-                case EndStep.Levels when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
                     break;
                 case EndStep.Levels when now > at + 1.0:
                     shots["levels"] = WindowRun.Capture(g);
                     LevelButtonRects(scene, rects, "levels");
-                    Press("Stage_1/Levels/Level_12", down: true);
+                    Click("Stage_1/Levels/Level_12");
                     Then(EndStep.Level12, now);
-                    break;
-                case EndStep.Level12 when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
                     break;
                 case EndStep.Level12 when scene.name == "12" && scene.Find("Hero") != null && now > 1.5:
                     shots["level12"] = WindowRun.Capture(g);
-                    devices.Key(XInput.Escape, down: true);
+                    Tap(XInput.Escape);
                     Then(EndStep.Paused, now);
                     break;
-                case EndStep.Paused when now > at + 0.1 && now < at + 0.2:
-                    devices.Key(XInput.Escape, down: false);
-                    break;
                 case EndStep.Paused when now > at + 0.8:
-                    Press("Pause_menu/Frame/Menu", down: true);
+                    Click("Pause_menu/Frame/Menu");
                     Then(EndStep.BackToMenu, now);
                     break;
-                case EndStep.BackToMenu when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
-                    break;
                 case EndStep.BackToMenu when scene.name == MenuScene.Name && now > 1.5:
-                    Press("Main_menu/Quit", down: true);
+                    Click("Main_menu/Quit");
                     Then(EndStep.Quit, now);
-                    break;
-                case EndStep.Quit when now > at + 0.1 && now < at + 0.2:
-                    devices.Button(down: false);
                     break;
             }
             // A stuck step fails the run instead of holding the window open.
