@@ -21,6 +21,9 @@ public sealed class LevelContext
     public Movement? hero;
     public MainCamera? camera;
 
+    /// <summary>The level's loading curtains, once the interface is built.</summary>
+    public UI.LoadingScreen? loadingScreen;
+
     /// <summary>The results dialog, once the interface is built: what the end sign opens.</summary>
     public Platform.Core.GameObject? resultsDialog;
 }

@@ -21,7 +21,9 @@ public static class LevelInterface
         settings.nextLevel = context.nextLevel;
         settings.loadNextLevel = context.loadNextLevel;
         SceneSettings.Music(scene, context.music);
-        var loading = LoadingCurtains.Build(scene).gameObject;
+        var curtains = LoadingCurtains.Build(scene);
+        context.loadingScreen = curtains;
+        var loading = curtains.gameObject;
 
         var canvas = Canvas(scene, "Level_interface", SortOrder);
         var pauseMenu = PauseMenu(scene, canvas, loading);

@@ -69,8 +69,12 @@ public static class SignDialogs
         foreach (var rock in rocks) if (rock.textPhrase != "") rock.modalDialog ??= message;
         var exits = new List<EndGame>();
         scene.FindAll(exits, includeInactive: true);
-        // The walk out begins with no message left open over it.
-        foreach (var exit in exits) exit.ui ??= message;
+        // The walk out begins with no message left open over it and ends in the final titles.
+        foreach (var exit in exits)
+        {
+            exit.ui ??= message;
+            exit.loadingScreen ??= context.loadingScreen;
+        }
     }
 
     /// <summary>The message dialog: a parchment sheet whose "ModalText" shows a phrase, and a

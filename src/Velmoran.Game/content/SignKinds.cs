@@ -58,7 +58,7 @@ public static class SignKinds
         Zone(kinds, "GraveActivation", typeof(GraveActivation), "Bursts the grave it names open as the hero comes near, once.");
         Zone(kinds, "LimitShift", typeof(LimitShift), "Moves the camera limit it names by shift units along x as the hero passes, once.");
         Zone(kinds, "EndGame", typeof(EndGame),
-            "The game's way out: the hero is walked out to the right for 3.7 s, then blockDisable (if any) is removed.");
+            "The game's way out: the hero is walked out to the right for 3.7 s, then blockDisable (if any) is removed and the final titles follow behind the curtains.");
         kinds.Register(new Kind("Tree", BuildTree, typeof(Tree))
         {
             anchor = Anchor.BottomCentre,

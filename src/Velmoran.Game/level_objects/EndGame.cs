@@ -1,5 +1,6 @@
 using System.Collections;
 using Microsoft.Xna.Framework;
+using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.UI;
@@ -11,8 +12,9 @@ namespace Velmoran.Game.LevelObjects;
 
 /// <summary>
 /// The way out at the end of the game: when the hero steps in, the game takes over its controls
-/// and walks it out to the right for 3.7 s, then lifts <see cref="blockDisable"/> and lets it
-/// stand. The game stays ended until the final titles begin.
+/// and walks it out to the right for 3.7 s, then lifts <see cref="blockDisable"/>, lets it
+/// stand and brings on the final titles behind the level's curtains. The game stays ended until
+/// the titles begin.
 /// </summary>
 public sealed class EndGame : Behaviour
 {
@@ -29,6 +31,10 @@ public sealed class EndGame : Behaviour
 
     /// <summary>Removed when the walk ends (a wall that held the way shut).</summary>
     [LevelField] public GameObject? blockDisable;
+
+    /// <summary>The level's curtains, handed over by its interface: the final titles load
+    /// behind them once the walk is over. Without them the hero is left standing.</summary>
+    public LoadingScreen? loadingScreen;
 
     private Routine? walkHandle;
     private Rigidbody? body;
@@ -71,5 +77,7 @@ public sealed class EndGame : Behaviour
         scene.Destroy(blockDisable);
         if (body != null) body.velocity = new Vector2(0f, body.velocity.Y);
         move = false;
+        // The hero takes no more input: without the titles the game would end on a standstill.
+        loadingScreen?.loadLevel(TitlesScene.Name);
     }
 }

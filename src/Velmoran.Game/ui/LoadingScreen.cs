@@ -159,7 +159,9 @@ public sealed class LoadingScreen : Behaviour
         GameTempSettings.gameIsPaused = false;
         GameTempSettings.gameIsFinished = false;
         GameTempSettings.settingsLoaded = false;
-        GameTempData.setGainedCoins(-GameTempData.getGainedCoins());
+        // The coins of a level left unfinished are lost; those found on the way to the game's
+        // final exit are the titles' to bank.
+        if (!GameTempSettings.gameEnd) GameTempData.setGainedCoins(-GameTempData.getGainedCoins());
 
         loadingTorch?.SetActive(true);
         SetCurtains(falling: false);
