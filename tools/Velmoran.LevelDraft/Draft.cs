@@ -10,8 +10,12 @@ namespace Velmoran.LevelDraft;
 ///   A = AcidDrop point top         a point at the top middle of its cell (hangs from the ceiling)
 ///   s = Swamp 3x1                  a rectangle 3 cells wide, its bottom on the cell's floor
 ///   S = Sign phrase=sign_jump      properties: int, float, bool, #colour, @X (the object of
-///                                  legend character X), anything else a string
+///                                  legend character X), @limitRight (a camera limit), anything
+///                                  else a string
+///   W = PolyWobbler 2x5 arch       a polygon: a pointed arch filling the 2×5 box
 ///   $ = Coin secret                the object's cell is see-through rock too (inside a secret)
+/// Header lines limitLeft, limitRight (a column), limitTop, limitBottom (a row) move a camera
+/// limit off the map's edge, for a LimitShift to move on later; they are not map properties.
 /// "map:" starts the grid, one line a row. Terrain: '#' rock, '=' a one-way ledge, '~' a
 /// see-through rock over a secret, ' ' open cave with the back wall behind, '.' open with no
 /// back wall (the sky or the backdrop shows). Any legend character is an object over open space.
@@ -85,7 +89,7 @@ public sealed record LegendEntry(char symbol, string kind, string shape, int w, 
         var props = new Dictionary<string, string>();
         foreach (var p in parts.Skip(3))
         {
-            if (p is "point" or "top") shape = p;
+            if (p is "point" or "top" or "arch") shape = p;
             else if (p == "secret") secret = true;
             else if (p.Contains('x') && !p.Contains('=') && p.Split('x') is [var a, var b] && int.TryParse(a, out w) && int.TryParse(b, out h)) { }
             else if (p.StartsWith("name=", StringComparison.Ordinal)) name = p[5..].Replace('_', ' ');

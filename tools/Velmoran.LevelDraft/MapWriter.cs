@@ -51,7 +51,7 @@ public static class MapWriter
         int objectCount = d.objects.Count + 4;
         text.Append($"<map version=\"1.8\" tiledversion=\"1.8.2\" orientation=\"orthogonal\" renderorder=\"right-down\" width=\"{w}\" height=\"{h}\" tilewidth=\"{Tile}\" tileheight=\"{Tile}\" infinite=\"0\" nextlayerid=\"6\" nextobjectid=\"{objectCount + 1}\">\n");
         text.Append(" <properties>\n");
-        foreach (var (name, value) in d.properties.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (name, value) in d.properties.Where(p => !IsLimit(p.Key)).OrderBy(p => p.Key, StringComparer.Ordinal))
             text.Append($"  <property name=\"{name}\"{TypeOf(name, value)} value=\"{Escape(value)}\"/>\n");
         text.Append(" </properties>\n");
         text.Append($" <tileset firstgid=\"1\" source=\"../tiles/stage{stage}.tsx\"/>\n");
@@ -129,7 +129,12 @@ public static class MapWriter
             var e = o.entry;
             string name = e.name != null ? $" name=\"{Escape(e.name)}\"" : "";
             string shape;
-            if (e.shape == "rect")
+            if (e.shape == "arch")
+            {
+                // The polygon's origin is the box's top-left corner.
+                shape = $" x=\"{N((o.x + 0.5f - e.w / 2f) * Tile)}\" y=\"{N((o.y + 1 - e.h) * Tile)}\"";
+            }
+            else if (e.shape == "rect")
             {
                 float x = (o.x + 0.5f - e.w / 2f) * Tile, y = (o.y + 1 - e.h) * Tile;
                 shape = $" x=\"{N(x)}\" y=\"{N(y)}\" width=\"{e.w * Tile}\" height=\"{e.h * Tile}\"";
@@ -146,7 +151,9 @@ public static class MapWriter
                 foreach (var (k, v) in o.properties.OrderBy(p => p.Key, StringComparer.Ordinal))
                 {
                     string value = v, type = TypeOf(k, v);
-                    if (v.StartsWith('@') && v.Length == 2)
+                    if (v.StartsWith('@') && IsLimit(v[1..]))
+                        (value, type) = ((d.objects.Count + 1 + Array.IndexOf(Limits, v[1..])).ToString(CultureInfo.InvariantCulture), " type=\"object\"");
+                    else if (v.StartsWith('@') && v.Length == 2)
                     {
                         if (!ids.TryGetValue(v[1], out int target) || target < 0)
                             throw new FormatException($"{k}={v}: there must be exactly one '{v[1]}' on the map");
@@ -156,17 +163,32 @@ public static class MapWriter
                 }
                 text.Append("   </properties>\n");
             }
-            if (e.shape != "rect") text.Append("   <point/>\n");
+            if (e.shape == "arch") text.Append($"   <polygon points=\"{Arch(e.w, e.h)}\"/>\n");
+            else if (e.shape != "rect") text.Append("   <point/>\n");
             text.Append("  </object>\n");
         }
+        // A limit the header names ("limitRight: 80") stands half a tile inside that column or row.
+        float At(string limit, float otherwise) =>
+            d.properties.TryGetValue(limit, out var at) ? float.Parse(at, CultureInfo.InvariantCulture) + 0.5f : otherwise;
         (string Name, float X, float Y)[] limits =
         [
-            ("limitLeft", 0.5f, h / 2f), ("limitRight", w - 0.5f, h / 2f),
-            ("limitTop", w / 2f, 0.5f), ("limitBottom", w / 2f, h - 0.5f),
+            ("limitLeft", At("limitLeft", 0.5f), h / 2f), ("limitRight", At("limitRight", w - 0.5f), h / 2f),
+            ("limitTop", w / 2f, At("limitTop", 0.5f)), ("limitBottom", w / 2f, At("limitBottom", h - 0.5f)),
         ];
         foreach (var (limit, x, y) in limits)
             text.Append($"  <object id=\"{id++}\" name=\"{limit}\" type=\"CameraLimit\" x=\"{N(x * Tile)}\" y=\"{N(y * Tile)}\">\n   <point/>\n  </object>\n");
         text.Append(" </objectgroup>\n");
+    }
+
+    private static readonly string[] Limits = ["limitLeft", "limitRight", "limitTop", "limitBottom"];
+
+    private static bool IsLimit(string name) => Array.IndexOf(Limits, name) >= 0;
+
+    /// <summary>A pointed arch filling a box of w×h tiles, in pixels from its top-left corner.</summary>
+    private static string Arch(int w, int h)
+    {
+        float W = w * Tile, H = h * Tile, shoulder = Math.Min(W / 2f, H / 3f);
+        return $"0,{N(H)} 0,{N(shoulder)} {N(W / 2f)},0 {N(W)},{N(shoulder)} {N(W)},{N(H)}";
     }
 
     private static string TypeOf(string name, string value)
