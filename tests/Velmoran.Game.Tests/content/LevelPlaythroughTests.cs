@@ -10,7 +10,9 @@ namespace Velmoran.Game.Tests.Levels;
 /// <summary>
 /// Every shipped level is played through by its own input track ("levels/&lt;n&gt;.track"), as a
 /// player would on a fresh install: the track must reach the level's end alive and light every
-/// torch the map places, which is what proves the stage prices can be paid.
+/// torch the map places, which is what proves the stage prices can be paid. A level past the caves
+/// is played as by a player who finished them, with the fire skill that the caves' last level
+/// teaches.
 /// </summary>
 [Collection(GlobalRecords.Name)]
 public sealed class LevelPlaythroughTests
@@ -34,6 +36,11 @@ public sealed class LevelPlaythroughTests
         var track = LevelTrack.Parse(File.ReadAllText(trackPath));
 
         using var progress = new ProgressFixture();
+        if (level > Sign.SkillsLevel)
+        {
+            GameTempData.skillUnlocked = true;
+            GameTempData.saveGame();
+        }
         var engine = new Engine(progress.Folder);
         engine.Log.WriteToConsole = false;
         GameSetup.Configure(engine);
