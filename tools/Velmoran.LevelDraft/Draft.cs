@@ -13,12 +13,15 @@ namespace Velmoran.LevelDraft;
 ///                                  legend character X), @limitRight (a camera limit), anything
 ///                                  else a string
 ///   W = PolyWobbler 2x5 arch       a polygon: a pointed arch filling the 2×5 box
+///   w = PolyWobbler poly=0,1/1,0/0,-1/-1,0   any polygon, its points in tiles from the cell's
+///                                  middle (y up)
 ///   $ = Coin secret                the object's cell is see-through rock too (inside a secret)
 /// Header lines limitLeft, limitRight (a column), limitTop, limitBottom (a row) move a camera
 /// limit off the map's edge, for a LimitShift to move on later; they are not map properties.
-/// "map:" starts the grid, one line a row. Terrain: '#' rock, '=' a one-way ledge, '~' a
-/// see-through rock over a secret, ' ' open cave with the back wall behind, '.' open with no
-/// back wall (the sky or the backdrop shows). Any legend character is an object over open space.
+/// "map:" starts the grid, one line a row. Terrain: '#' rock, '=' a ledge (a thin slab, solid
+/// from below too: the hero jumps onto it from the side, not up through it), '~' a see-through
+/// rock over a secret, ' ' open cave with the back wall behind, '.' open with no back wall (the
+/// sky or the backdrop shows). Any legend character is an object over open space.
 /// Torches are numbered 1, 2, 3 in reading order unless the legend gives torchIndex.
 /// </summary>
 public sealed class Draft
@@ -76,7 +79,8 @@ public sealed class Draft
     }
 }
 
-public sealed record LegendEntry(char symbol, string kind, string shape, int w, int h, Dictionary<string, string> properties, string? name, bool secret)
+public sealed record LegendEntry(char symbol, string kind, string shape, int w, int h, Dictionary<string, string> properties, string? name, bool secret,
+    IReadOnlyList<(float x, float y)> points)
 {
     public static LegendEntry Parse(string line)
     {
@@ -86,18 +90,32 @@ public sealed record LegendEntry(char symbol, string kind, string shape, int w, 
         int w = 1, h = 1;
         string? name = null;
         bool secret = false;
+        var points = new List<(float x, float y)>();
         var props = new Dictionary<string, string>();
         foreach (var p in parts.Skip(3))
         {
             if (p is "point" or "top" or "arch") shape = p;
             else if (p == "secret") secret = true;
+            else if (p.StartsWith("poly=", StringComparison.Ordinal))
+            {
+                shape = "poly";
+                foreach (var pair in p[5..].Split('/'))
+                {
+                    if (pair.Split(',') is not [var px, var py]
+                        || !float.TryParse(px, NumberStyles.Float, CultureInfo.InvariantCulture, out float fx)
+                        || !float.TryParse(py, NumberStyles.Float, CultureInfo.InvariantCulture, out float fy))
+                        throw new FormatException($"a polygon point is \"x,y\", not \"{pair}\": {line}");
+                    points.Add((fx, fy));
+                }
+                if (points.Count < 3) throw new FormatException("a polygon has three points or more: " + line);
+            }
             else if (p.Contains('x') && !p.Contains('=') && p.Split('x') is [var a, var b] && int.TryParse(a, out w) && int.TryParse(b, out h)) { }
             else if (p.StartsWith("name=", StringComparison.Ordinal)) name = p[5..].Replace('_', ' ');
             else if (p.Split('=', 2) is [var k, var v]) props[k] = v;
             else throw new FormatException($"\"{p}\" is neither a shape, a size nor a property: {line}");
         }
         if (w < 1 || h < 1) throw new FormatException("a size is at least 1x1: " + line);
-        return new LegendEntry(parts[0][0], parts[2], shape, w, h, props, name, secret);
+        return new LegendEntry(parts[0][0], parts[2], shape, w, h, props, name, secret, points);
     }
 }
 

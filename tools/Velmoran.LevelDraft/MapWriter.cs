@@ -139,6 +139,8 @@ public static class MapWriter
                 float x = (o.x + 0.5f - e.w / 2f) * Tile, y = (o.y + 1 - e.h) * Tile;
                 shape = $" x=\"{N(x)}\" y=\"{N(y)}\" width=\"{e.w * Tile}\" height=\"{e.h * Tile}\"";
             }
+            else if (e.shape == "poly")
+                shape = $" x=\"{N((o.x + 0.5f) * Tile)}\" y=\"{N((o.y + 0.5f) * Tile)}\"";
             else
             {
                 float y = e.shape == "top" ? o.y * Tile : (o.y + 1) * Tile;
@@ -164,6 +166,8 @@ public static class MapWriter
                 text.Append("   </properties>\n");
             }
             if (e.shape == "arch") text.Append($"   <polygon points=\"{Arch(e.w, e.h)}\"/>\n");
+            else if (e.shape == "poly")
+                text.Append($"   <polygon points=\"{string.Join(' ', e.points.Select(p => $"{N(p.x * Tile)},{N(-p.y * Tile)}"))}\"/>\n");
             else if (e.shape != "rect") text.Append("   <point/>\n");
             text.Append("  </object>\n");
         }
