@@ -159,9 +159,14 @@ public sealed class LoadingScreen : Behaviour
         GameTempSettings.gameIsPaused = false;
         GameTempSettings.gameIsFinished = false;
         GameTempSettings.settingsLoaded = false;
-        // The coins of a level left unfinished are lost; those found on the way to the game's
-        // final exit are the titles' to bank.
-        if (!GameTempSettings.gameEnd) GameTempData.setGainedCoins(-GameTempData.getGainedCoins());
+        // The coins found on the way to the game's final exit are the titles' to bank. Anywhere
+        // else the level was left unfinished, a walk out paused and quit among them: its coins are
+        // lost and the hero answers the player again.
+        if (!(GameTempSettings.gameEnd && gameObject.scene.name == Content.TitlesScene.Name))
+        {
+            GameTempSettings.gameEnd = false;
+            GameTempData.setGainedCoins(-GameTempData.getGainedCoins());
+        }
 
         loadingTorch?.SetActive(true);
         SetCurtains(falling: false);

@@ -1,5 +1,6 @@
 using Velmoran.Game.Content;
 using Velmoran.Game.Progress;
+using Velmoran.Game.UI;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Game.Tests.Traps;
 using Velmoran.Platform.Core;
@@ -41,5 +42,33 @@ public sealed class FinalExitTests
         GameTempData.restoreDefaults();
         GameTempData.loadCoins();
         Assert.Equal(found, GameTempData.getCoins());
+    }
+
+    [Fact]
+    public void A_walk_out_left_for_a_new_visit_of_the_level_gives_back_a_hero_that_answers_the_player()
+    {
+        using var room = new TrapRoom(level: 38, width: 40);
+        room.Add("Coin", 7.5f, Floor, 1f, 1f);
+        room.Add("EndGame", 14f, Floor, 2f, 4f);
+        room.Build();
+        var level = room.Scene;
+        room.Engine.Input.SetKey(GameKeys.Right, true);
+        room.StepUntil(() => GameTempSettings.gameEnd, seconds: 5f);
+        room.Engine.Input.SetKey(GameKeys.Right, false);
+
+        // Paused during the walk, the player restarts the level from the pause menu.
+        level.FindFirst<LoadingScreen>(includeInactive: true)!.loadLevel("38");
+        room.StepUntil(() => room.Engine.Scene != level, seconds: 8f);
+        room.Step(90);
+        var hero = room.Engine.Scene.Find("Hero")!;
+        float from = hero.position.X;
+        room.Engine.Input.SetKey(GameKeys.Right, true);
+        room.StepSeconds(1f);
+
+        Assert.False(GameTempSettings.gameEnd);
+        Assert.True(hero.position.X > from + 1f, $"the hero runs again ({from:F1} to {hero.position.X:F1})");
+        // The coin of the visit left unfinished is not kept.
+        Assert.Equal(0, GameTempData.getGainedCoins());
+        Assert.Equal(0, GameTempData.getCoins());
     }
 }
