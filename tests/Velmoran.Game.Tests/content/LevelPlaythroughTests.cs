@@ -43,6 +43,8 @@ public sealed class LevelPlaythroughTests
         }
         var engine = new Engine(progress.Folder);
         engine.Log.WriteToConsole = false;
+        // The same drops and chances on every run, so a track that passes once always does.
+        engine.Random.Reseed(level);
         GameSetup.Configure(engine);
         var scene = engine.LoadScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var torches = new List<Torch>();
