@@ -53,6 +53,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     /// (it would press the focused menu button) until it is let go.</summary>
     private bool hideEnter;
     private FramePacer? pacer;
+    private Thread? codeWarmUp;
+    private SceneRehearsal? rehearsal;
     private long frameStart;
     private double frameStartCpu;
     private double updateCpu;
@@ -120,6 +122,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
     internal WorldRenderer? World => world;
 
+    /// <summary>Every scene has been built once ahead while the menu showed (see <see cref="SceneRehearsal"/>).</summary>
+    internal bool RehearsalDone => rehearsal?.Done == true;
+
     internal TextureCache? Textures => textures;
 
     private static Engine CreateEngine()
@@ -135,7 +140,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         engine.Audio = audio;
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
-        CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
+        codeWarmUp = CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
         OpenAtRequestedSize();
         ReportScreen();
         base.Initialize();
@@ -150,6 +155,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         ui = new InterfaceRenderer(batch, textures, text);
         services.LoadContent(batch, textures, text);
         engine.LoadScene(firstScene);
+        rehearsal = new SceneRehearsal(engine, firstScene, () => codeWarmUp is not { IsAlive: true }, text);
     }
 
     protected override void Update(GameTime gameTime)
@@ -190,6 +196,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         engine.Step(frameTime);
         (audio as DeviceAudioOutput)?.Update();
         ReadAhead();
+        rehearsal?.Advance(SceneRehearsal.Budget);
         LastUpdateCost = Stopwatch.GetElapsedTime(stepStart);
         updateCpu = ThreadClock.Now() - stepStartCpu;
         if (engine.QuitRequested) Exit();

@@ -25,6 +25,6 @@ public static class GameSetup
         var levels = LevelCatalogue.Read(engine.Assets, engine.Log);
         engine.AddService(levels);
         foreach (var level in levels.Levels)
-            engine.RegisterScene(level.sceneName, scene => LevelScene.Build(scene, level));
+            engine.RegisterSceneInSteps(level.sceneName, scene => LevelScene.BuildInSteps(scene, level));
     }
 }

@@ -7,14 +7,16 @@ using Velmoran.Platform.Core;
 namespace Velmoran.Desktop.Tests;
 
 /// <summary>Scene changes in the real window: the next scene's pictures are read while it waits
-/// behind the curtains, what it shares with the last scene is kept, the rest is freed, and no
-/// frame from the switch-over on decodes a picture.</summary>
+/// behind the curtains, what it shares with the last scene is kept, the rest is freed, no frame
+/// from the switch-over on decodes a picture, and no frame of a change, the first trip from the
+/// menu into a level included, takes more than a frame's time (16.7 ms) of the game's thread;
+/// the menu builds the scenes ahead for that without a frame of two frames' time.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SceneChangeWindowTests
 {
     [WindowFact]
     public void A_scene_change_keeps_the_shared_textures_frees_the_rest_and_decodes_nothing_at_the_switch_over() =>
-        WindowProcess.Run(nameof(InWindow.A_scene_change_keeps_the_shared_textures_frees_the_rest_and_decodes_nothing_at_the_switch_over));
+        WindowProcess.RunTimed(nameof(InWindow.A_scene_change_keeps_the_shared_textures_frees_the_rest_and_decodes_nothing_at_the_switch_over));
 }
 
 public static partial class InWindow
@@ -29,13 +31,15 @@ public static partial class InWindow
         public int decodedBefore = -1, decodedAfter = -1;
         public HashSet<string> loadedBefore = new(), loadedAfter = new(), usedAfter = new();
         public Microsoft.Xna.Framework.Graphics.Texture2D? sharedBefore, sharedAfter;
-        public double worst, worstUpdate, ordinary;
+        public double worst, worstUpdate, worstCpu, ordinary;
         public int collections;
+        public long compiled;
 
         public void Measure(VelmoranGame game)
         {
             worst = Math.Max(worst, game.LastFrameCost.TotalMilliseconds);
             worstUpdate = Math.Max(worstUpdate, game.LastUpdateCost.TotalMilliseconds);
+            worstCpu = Math.Max(worstCpu, game.LastCpuSeconds.Frame * 1000);
         }
     }
 
@@ -50,6 +54,7 @@ public static partial class InWindow
         Change? change = null;
         var frameCosts = new List<double>();
         double settledAt = 1.5;
+        double rehearsedAt = double.NaN, worstMenuCpu = 0;
         WindowRun.Run(engine, menu, (game, frame) =>
         {
             var textures = game.Textures!;
@@ -58,7 +63,16 @@ public static partial class InWindow
             if (change == null)
             {
                 frameCosts.Add(cost);
-                if (now < settledAt) return true;
+                if (double.IsNaN(rehearsedAt))
+                {
+                    // The menu's frames while it builds the scenes ahead, the last one included
+                    // (its first, the start-up's, aside).
+                    if (frame > 1) worstMenuCpu = Math.Max(worstMenuCpu, game.LastCpuSeconds.Frame * 1000);
+                    if (game.RehearsalDone) rehearsedAt = now;
+                }
+                // The first trip waits until the menu has built every scene once ahead, as it
+                // does in the first second or so a player looks at it.
+                if (now < settledAt || (done.Count == 0 && !game.RehearsalDone && now < 10)) return true;
                 if (!changes.TryDequeue(out change)) return false;
                 frameCosts.Sort();
                 change.ordinary = frameCosts[frameCosts.Count / 2];
@@ -67,6 +81,7 @@ public static partial class InWindow
                 change.loadedBefore = [.. textures.Loaded];
                 change.sharedBefore = textures.Get(skin);
                 change.collections = GC.CollectionCount(2);
+                change.compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 scene.FindFirst<LoadingScreen>(includeInactive: true)!.loadLevel(change.to);
                 return true;
             }
@@ -90,6 +105,7 @@ public static partial class InWindow
             if (now < 1.0) return true;
             change.decodedAfter = textures.DecodedOnDemand;
             change.collections = GC.CollectionCount(2) - change.collections;
+            change.compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - change.compiled;
             done.Add(change);
             change = null;
             settledAt = now + 1.0;
@@ -97,12 +113,16 @@ public static partial class InWindow
         });
 
         Assert.Equal(3, done.Count);
+        Assert.True(rehearsedAt < 10, "the menu had not built the scenes ahead after 10 s");
+        Console.WriteLine($"every scene was built once ahead {rehearsedAt:F1} s after the menu showed; " +
+                          $"the menu's worst frame meanwhile took {worstMenuCpu:F1} ms of the game's thread");
         foreach (var c in done)
         {
             string what = $"{c.from} to {c.to}";
             Console.WriteLine($"{what}: the worst frame of the change took {c.worst:F1} ms of the main thread, " +
                               $"{c.worstUpdate:F1} ms of it stepping the game and reading ahead (an ordinary frame " +
-                              $"{c.ordinary:F1} ms); {c.collections} full garbage collections");
+                              $"{c.ordinary:F1} ms), {c.worstCpu:F1} ms of the thread's processor time; {c.collections} full garbage collections; " +
+                              $"{c.compiled} methods compiled on the game's thread");
             Assert.True(c.readAhead, $"{what}: the next scene waited for its switch-over");
             Assert.True(c.decodedAfter == c.decodedBefore, $"{what}: {c.decodedAfter - c.decodedBefore} pictures decoded from the switch-over on");
             Assert.Same(c.sharedBefore, c.sharedAfter);
@@ -113,10 +133,19 @@ public static partial class InWindow
         // drew is gone in the level, and read again on the way back.
         var intoLevel = done[0];
         Assert.NotEmpty(intoLevel.loadedBefore.Except(intoLevel.loadedAfter));
-        // Past the first visit (whose code runs for the first time), what a change adds to the
-        // frames around it is far inside a frame's time even on a busy machine; drawing through a
-        // software renderer, as here, is another matter and is not what is measured.
-        foreach (var c in done.Skip(1))
-            Assert.True(c.worstUpdate < 1000.0 / 60, $"{c.from} to {c.to}: {c.worstUpdate:F1} ms");
+        // The level was built once ahead: its first trip compiles only the code its objects run
+        // as they start and play (some fifty methods), not its build's (over two hundred more),
+        // however busy the machine.
+        Assert.True(intoLevel.compiled < 100, $"the first trip into the level compiled {intoLevel.compiled} methods on the game's thread");
+        // Every frame of every change, the first trip into a level included, within a frame's time.
+        // Measured as the processor time of the game's thread, update and drawing: wall time on a
+        // machine where other programs take the cores counts their turns too, and would fail at
+        // random. The drawing here goes through a software renderer, whose share on this thread
+        // is counted (a graphics card would take most of it).
+        foreach (var c in done)
+            TimeOverException.Within(c.worstCpu, 1000.0 / 60, $"{c.from} to {c.to}: the worst frame, of the game's thread");
+        // Building ahead in the menu is spread over its frames: a first-time piece of it may run
+        // over a frame's time, but none makes the menu miss more than one frame.
+        TimeOverException.Within(worstMenuCpu, 2000.0 / 60, "the menu building the scenes ahead: its worst frame, of the game's thread");
     }
 }

@@ -182,6 +182,8 @@ using (var windows = new WindowRuns())
                           $"worst frame {play[p + "-frame-worst"]:F2} ms (median frame {play[p + "-frame-median"]:F2} ms, {play[p + "-frames"]:F0} frames)");
     }
     targets.Add("worst frame of a scene change (window, " + (play["thread-clock"] == 1 ? "thread CPU" : "wall") + ")", worstChange, 1000.0 / 60, "ms");
+    Console.WriteLine($"  the menu built every scene once ahead {play["menu-rehearsal-seconds"]:F1} s after it showed; its worst frame meanwhile {play["menu-rehearsal-frame-worst"]:F2} ms");
+    targets.Add("worst menu frame while it builds the scenes ahead (window)", play["menu-rehearsal-frame-worst"], 1000.0 / 60, "ms");
     Console.WriteLine($"window, level {busiest} along its track: {play["play-frames"]:F0} frames in {play["play-seconds"]:F1} s");
     Console.WriteLine($"  update median {play["play-update-median"]:F3} ms, p99 {play["play-update-p99"]:F3} ms; drawing median {play["play-draw-median"]:F3} ms, " +
                       $"p99 {play["play-draw-p99"]:F3} ms (wall median {play["play-draw-wall-median"]:F3} ms); the drawing allocates {play["play-draw-bytes"]:F1} bytes/frame");

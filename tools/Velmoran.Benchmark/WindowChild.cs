@@ -93,6 +93,9 @@ internal static class WindowChild
         private int collections, fullCollections;
         private long playStart;
         private bool first = true;
+        private bool rehearsed;
+        private int menuFrames;
+        private double menuWorst;
 
         public void Attach()
         {
@@ -125,8 +128,20 @@ internal static class WindowChild
             switch (phase)
             {
                 case Phase.Menu:
+                    // The menu builds every scene once ahead in its first second or so: its
+                    // frames meanwhile are measured, the first one (the start-up's) aside.
+                    if (!rehearsed)
+                    {
+                        if (menuFrames++ > 0) menuWorst = Math.Max(menuWorst, g.LastCpuSeconds.Frame * 1000);
+                        if (g.RehearsalDone || now > 10)
+                        {
+                            rehearsed = true;
+                            Print("menu-rehearsal-seconds", g.RehearsalDone ? now : double.NaN);
+                            Print("menu-rehearsal-frame-worst", menuWorst);
+                        }
+                    }
                     // A player looks at the menu a moment before choosing.
-                    if (now < 2.0) return;
+                    if (now < 2.0 || !rehearsed) return;
                     StartChange(scene);
                     return;
                 case Phase.Change:

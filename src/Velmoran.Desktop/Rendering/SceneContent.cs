@@ -20,6 +20,8 @@ internal static class SceneContent
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], text, images, sounds);
     }
 
+    // Runs over every cell of a level's tile layers: compiled optimised from its first call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Collect(GameObject go, TextRenderer text, HashSet<string> images, HashSet<AudioClip> sounds)
     {
         if (go.isDestroyed) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Scenery;
@@ -30,15 +31,30 @@ public static class LevelScene
     /// <see cref="InvalidDataException"/> naming it, which withdraws the load.</summary>
     public static void Build(Scene scene, LevelEntry entry)
     {
+        foreach (var _ in BuildInSteps(scene, entry)) { }
+    }
+
+    /// <summary><see cref="Build"/> in steps (see <see cref="Engine.RegisterSceneInSteps"/>): the
+    /// map, each tile layer, each object, the hero, the camera and controls, the interface.</summary>
+    public static IEnumerable<object?> BuildInSteps(Scene scene, LevelEntry entry)
+    {
         var map = TiledReader.Load(entry.mapPath);
         var sprites = new TiledSprites(map);
-        foreach (var layer in map.layers) BuildTileLayer(scene, map, layer, sprites);
+        yield return null;
+        foreach (var layer in map.layers)
+        {
+            BuildTileLayer(scene, map, layer, sprites);
+            yield return null;
+        }
 
-        var placed = MapPlacer.Place(scene, map, sprites);
+        var placed = new PlacedObjects();
+        foreach (var step in MapPlacer.PlaceInSteps(scene, map, sprites, placed)) yield return step;
         var feet = Spawn(scene, map, placed);
         var hero = HeroTemplate.Place(scene, new Vector3(feet, 0f));
+        yield return null;
         var camera = BuildCamera(scene, map, placed, hero, entry.darkness);
         LevelControls.Build(scene, hero);
+        yield return null;
         LevelInterface.Build(scene, new LevelContext
         {
             level = entry.number,
@@ -60,6 +76,9 @@ public static class LevelScene
         return spawns.Count > 0 ? spawns[0].Root.position2D : new Vector2(1.5f, map.height / 2f);
     }
 
+    // Run once per layer over every cell: compiled optimised from the first call, so the first
+    // levels built do not run it as the runtime's quick first code (several times slower).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildTileLayer(Scene scene, TiledMap map, TiledLayer layer, TiledSprites sprites)
     {
         bool terrain = layer.name == TerrainLayer || layer.properties.Bool("collision", false);

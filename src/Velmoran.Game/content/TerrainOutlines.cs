@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 
 namespace Velmoran.Game.Content;
@@ -11,6 +12,9 @@ namespace Velmoran.Game.Content;
 public static class TerrainOutlines
 {
     /// <param name="solid">Row-major cells, row 0 at the top of the map.</param>
+    // Runs over every cell of each level's terrain: compiled optimised from its first call (see
+    // the level scene's tile layers).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Vector2[]> Trace(bool[] solid, int width, int height)
     {
         bool Solid(int x, int row) => x >= 0 && x < width && row >= 0 && row < height && solid[row * width + x];

@@ -11,7 +11,7 @@ namespace Velmoran.Platform.Core;
 /// </summary>
 public sealed partial class Engine
 {
-    private readonly Dictionary<string, Action<Scene>> builders = new();
+    private readonly Dictionary<string, Func<Scene, IEnumerable<object?>>> builders = new();
     private SceneLoad? pendingLoad;
     private Scene? current;
 
@@ -45,7 +45,22 @@ public sealed partial class Engine
     /// <summary>Called when a new scene has replaced the old one (hosts drop scene-owned caches).</summary>
     public event Action<Scene>? SceneChanged;
 
-    public void RegisterScene(string sceneName, Action<Scene> build) => builders[sceneName] = build;
+    public void RegisterScene(string sceneName, Action<Scene> build) =>
+        builders[sceneName] = scene =>
+        {
+            build(scene);
+            return [];
+        };
+
+    /// <summary>A scene built in steps: the builder yields between pieces of its work, and a load
+    /// in the background spreads the pieces over frames, <see cref="BuildBudget"/> a frame, so a
+    /// big level is built behind the curtains without a long frame. Loaded at once, it is built
+    /// in one go.</summary>
+    public void RegisterSceneInSteps(string sceneName, Func<Scene, IEnumerable<object?>> build) => builders[sceneName] = build;
+
+    /// <summary>How long a frame may spend on a background load's build before it carries on
+    /// in the next frame (one piece of work that overruns it is finished first).</summary>
+    public static readonly TimeSpan BuildBudget = TimeSpan.FromMilliseconds(4);
 
     public bool HasSceneNamed(string sceneName) => builders.ContainsKey(sceneName);
 
@@ -57,7 +72,7 @@ public sealed partial class Engine
         if (!builders.TryGetValue(sceneName, out var build))
             throw new ArgumentException("no scene named " + sceneName, nameof(sceneName));
         var next = new Scene(this, sceneName);
-        build(next);
+        foreach (var _ in build(next)) { }
         Activate(next);
         return next;
     }
@@ -71,16 +86,67 @@ public sealed partial class Engine
     }
 
     /// <summary>Begins loading a scene in the background of the frame loop. The new scene is built
-    /// on the next frame; progress then waits at 0.9 until <see cref="SceneLoad.allowSceneActivation"/>
-    /// lets it replace the running scene at the end of a frame. A load still waiting is dropped,
-    /// and the scene it built unloaded.</summary>
+    /// from the next frame on, a share of each frame (see <see cref="RegisterSceneInSteps"/>), its
+    /// bodies and colliders last; progress then waits at 0.9 until
+    /// <see cref="SceneLoad.allowSceneActivation"/> lets it replace the running scene at the end of
+    /// a frame. A load still waiting is dropped, and the scene it built (or began) unloaded.</summary>
     public SceneLoad LoadSceneAsync(string sceneName)
     {
         if (!builders.ContainsKey(sceneName))
             throw new ArgumentException("no scene named " + sceneName, nameof(sceneName));
-        pendingLoad?.built?.Unload();
+        pendingLoad?.steps?.Dispose();
+        pendingLoad?.scene?.Unload();
         pendingLoad = new SceneLoad(sceneName);
         return pendingLoad;
+    }
+
+    /// <summary>Whether a background load is under way (building, or waiting for its switch-over).</summary>
+    public bool IsLoading => pendingLoad != null;
+
+    /// <summary>Builds a registered scene in steps, as a load would, into a scene that never runs
+    /// and is unloaded at the end: the first real load of it then finds its code compiled, its
+    /// types set up and its content read. Hosts step it in the idle share of frames where no
+    /// load is under way. A scene whose content cannot be read is left to its real load to report.
+    /// The last step yields the built scene.</summary>
+    public IEnumerable<object?> RehearseBuild(string sceneName)
+    {
+        if (!builders.ContainsKey(sceneName))
+            throw new ArgumentException("no scene named " + sceneName, nameof(sceneName));
+        var scene = new Scene(this, sceneName);
+        var steps = BuildSteps(scene);
+        try
+        {
+            while (true)
+            {
+                try
+                {
+                    if (!steps.MoveNext()) break;
+                }
+                catch (InvalidDataException)
+                {
+                    yield break;
+                }
+                yield return null;
+            }
+            yield return scene;
+        }
+        finally
+        {
+            steps.Dispose();
+            scene.Unload();
+        }
+    }
+
+    /// <summary>How many bodies and colliders a step of a build makes.</summary>
+    private const int BodiesPerStep = 32;
+
+    /// <summary>The steps of a scene's build: its builder's, then its bodies and colliders a
+    /// part at a time, so the scene's first step does not make them all at once.</summary>
+    private IEnumerator<object?> BuildSteps(Scene scene)
+    {
+        foreach (var step in builders[scene.name](scene)) yield return step;
+        yield return null;
+        while (!scene.Physics.SyncPart(BodiesPerStep)) yield return null;
     }
 
     /// <summary>Asks the application to end; the host closes after the current frame.</summary>
@@ -103,23 +169,35 @@ public sealed partial class Engine
         if (load == null) return;
         if (load.built == null)
         {
-            var next = new Scene(this, load.sceneName);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
-                builders[load.sceneName](next);
+                if (load.steps == null)
+                {
+                    load.scene = new Scene(this, load.sceneName);
+                    load.steps = BuildSteps(load.scene);
+                    load.progress = 0.1f;
+                }
+                while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < BuildBudget)
+                    if (!load.steps.MoveNext())
+                    {
+                        load.steps.Dispose();
+                        load.steps = null;
+                        load.built = load.scene;
+                        load.progress = 0.9f;
+                        break;
+                    }
             }
             catch (InvalidDataException e)
             {
                 // Content that cannot be read (a damaged map): the load is withdrawn and the
                 // player stays in the running scene.
                 Log.Error($"scene {load.sceneName} cannot be built: {e.Message}");
-                next.Unload();
+                load.steps?.Dispose();
+                load.scene!.Unload();
                 pendingLoad = null;
                 load.failed = true;
-                return;
             }
-            load.built = next;
-            load.progress = 0.9f;
             return;
         }
         if (!load.allowSceneActivation) return;
@@ -159,6 +237,10 @@ public sealed class SceneLoad
 
     /// <summary>While false the finished load waits; setting it lets the switch-over happen.</summary>
     public bool allowSceneActivation { get; set; }
+
+    /// <summary>The scene being built, and its build's remaining steps.</summary>
+    internal Scene? scene;
+    internal IEnumerator<object?>? steps;
 
     internal Scene? built;
 }

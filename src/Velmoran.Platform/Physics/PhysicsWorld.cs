@@ -203,18 +203,29 @@ public sealed partial class PhysicsWorld
     // ---- applying noted changes -------------------------------------------------------------
 
     /// <summary>Brings the engine's bodies and fixtures up to date with the components.</summary>
-    internal void Sync()
+    internal void Sync() => SyncPart(int.MaxValue);
+
+    /// <summary>Brings up to <paramref name="most"/> bodies and colliders up to date, bodies
+    /// first, and the joints once none waits; true when all are. A scene being built makes its
+    /// bodies a part at a time.</summary>
+    internal bool SyncPart(int most)
     {
         if (Scene.Layers.version != layersVersion)
         {
             layersVersion = Scene.Layers.version;
             for (int i = 0; i < liveColliders.Count; i++) Queue(liveColliders[i]);
         }
-        for (int i = 0; i < dirtyBodies.Count; i++) SyncBody(dirtyBodies[i]);
-        dirtyBodies.Clear();
-        for (int i = 0; i < dirtyColliders.Count; i++) SyncCollider(dirtyColliders[i]);
-        dirtyColliders.Clear();
+        int done = 0;
+        while (done < dirtyBodies.Count && done < most) SyncBody(dirtyBodies[done++]);
+        dirtyBodies.RemoveRange(0, done);
+        if (dirtyBodies.Count > 0) return false;
+        int bodies = done;
+        done = 0;
+        while (done < dirtyColliders.Count && bodies + done < most) SyncCollider(dirtyColliders[done++]);
+        dirtyColliders.RemoveRange(0, done);
+        if (dirtyColliders.Count > 0) return false;
         SyncJoints();
+        return true;
     }
 
     private static AetherBodyType ToAether(BodyType t) => t switch

@@ -16,11 +16,38 @@ internal static class WindowProcess
     public const string Verb = "--window-test";
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static void Run(string scenario) => Run(scenario, Limit, new Dictionary<string, string>());
+    /// <summary>The child's exit code when only a time it measured was over its limit.</summary>
+    private const int TimeOver = 3;
+
+    private static readonly Dictionary<string, string> NoEnvironment = new();
+
+    public static void Run(string scenario) => Run(scenario, Limit, NoEnvironment);
 
     /// <summary>Runs the scenario with a time limit of its own and variables added to the child's
     /// environment (a data folder of its own, for instance).</summary>
     public static void Run(string scenario, TimeSpan limit, IReadOnlyDictionary<string, string> environment)
+    {
+        int exitCode = Start(scenario, limit, environment, out string output);
+        Assert.True(exitCode == 0, $"the window test failed (exit code {exitCode}):\n{output}");
+    }
+
+    /// <summary>As <see cref="Run"/>, for a scenario that holds frames to a time (see
+    /// <see cref="TimeOverException"/>): a time over its limit is measured once more, in a fresh
+    /// process, before the test fails, as another program busy on a shared machine can take the
+    /// game's turn once; a slowdown of the game's own is over its limit both times. Any other
+    /// failure fails at once.</summary>
+    public static void RunTimed(string scenario)
+    {
+        int exitCode = Start(scenario, Limit, NoEnvironment, out string output);
+        if (exitCode == TimeOver)
+        {
+            Console.WriteLine($"{scenario}: a time was over its limit, measured again:\n{output}");
+            exitCode = Start(scenario, Limit, NoEnvironment, out output);
+        }
+        Assert.True(exitCode == 0, $"the window test failed (exit code {exitCode}):\n{output}");
+    }
+
+    private static int Start(string scenario, TimeSpan limit, IReadOnlyDictionary<string, string> environment, out string printed)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -47,7 +74,8 @@ internal static class WindowProcess
             Assert.Fail($"the window was still open after {limit.TotalSeconds} s\n{output}");
         }
         child.WaitForExit();
-        Assert.True(child.ExitCode == 0, $"the window test failed (exit code {child.ExitCode}):\n{output}");
+        printed = output.ToString();
+        return child.ExitCode;
     }
 
     /// <summary>The child's side: runs one scenario; 0 when it passed.</summary>
@@ -67,8 +95,18 @@ internal static class WindowProcess
         catch (TargetInvocationException e)
         {
             Console.Error.WriteLine(e.InnerException);
-            return 1;
+            return e.InnerException is TimeOverException ? TimeOver : 1;
         }
+    }
+}
+
+/// <summary>A time a window scenario measured was over its limit (see <see cref="WindowProcess.RunTimed"/>).</summary>
+public sealed class TimeOverException(string message) : Exception(message)
+{
+    /// <summary>Fails the scenario with the measured time when it is not within its limit.</summary>
+    public static void Within(double ms, double limitMs, string what)
+    {
+        if (!(ms < limitMs)) throw new TimeOverException($"{what}: {ms:F1} ms, over the limit of {limitMs:F1} ms");
     }
 }
 

@@ -27,8 +27,17 @@ public static class MapPlacer
 {
     public static PlacedObjects Place(Scene scene, TiledMap map, TiledSprites sprites, Func<TiledObject, bool>? skip = null)
     {
-        var engine = scene.Engine;
         var placed = new PlacedObjects();
+        foreach (var _ in PlaceInSteps(scene, map, sprites, placed, skip)) { }
+        return placed;
+    }
+
+    /// <summary><see cref="Place"/> in steps, into <paramref name="placed"/>: it yields after each
+    /// object built and bound, so a scene built over several frames can pause there.</summary>
+    public static IEnumerable<object?> PlaceInSteps(Scene scene, TiledMap map, TiledSprites sprites, PlacedObjects placed,
+        Func<TiledObject, bool>? skip = null)
+    {
+        var engine = scene.Engine;
         var seenIds = new HashSet<int>();
         foreach (var o in map.objects)
         {
@@ -69,6 +78,7 @@ public static class MapPlacer
             }
             placed.byId[o.id] = root;
             placed.all.Add((o, root));
+            yield return null;
         }
         var mapFolder = Path.GetDirectoryName(map.path);
         foreach (var (o, root) in placed.all)
@@ -86,6 +96,7 @@ public static class MapPlacer
                 },
             };
             LevelFields.Bind(engine.Kinds.Find(o.type)!, root, o.properties, context);
+            yield return null;
         }
         foreach (var (o, root) in placed.all)
             engine.Kinds.Find(o.type)!.check?.Invoke(root, what =>
@@ -95,7 +106,6 @@ public static class MapPlacer
             });
         foreach (var (o, root) in placed.all)
             if (!o.visible) root.SetActive(false);
-        return placed;
     }
 
     public static void Report(Scene scene, TiledMap map, TiledObject o, string what) =>
