@@ -60,7 +60,25 @@ internal static class WindowProcess
         start.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
         start.ArgumentList.Add(Verb);
         start.ArgumentList.Add(scenario);
+        // A capture file of the child's own: the test process's own sound device, once opened,
+        // writes on into the shared one and would mix its silence into the child's.
+        var capture = Directory.CreateTempSubdirectory("velmoran-sound-").FullName;
+        var conf = Path.Combine(capture, "alsoft.conf");
+        File.WriteAllText(conf, $"drivers=wave\n[wave]\nfile={Path.Combine(capture, "audio.wav")}\n");
+        start.Environment["ALSOFT_CONF"] = conf;
         foreach (var (name, value) in environment) start.Environment[name] = value;
+        try
+        {
+            return Wait(start, limit, out printed);
+        }
+        finally
+        {
+            try { Directory.Delete(capture, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Wait(ProcessStartInfo start, TimeSpan limit, out string printed)
+    {
         var output = new StringBuilder();
         using var child = Process.Start(start)!;
         child.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
