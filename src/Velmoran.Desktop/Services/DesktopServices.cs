@@ -30,10 +30,10 @@ internal sealed class DesktopServices
         engine.Adverts = Adverts;
         engine.Purchasing = Store;
         var settings = engine.ServiceSettings;
-        bool written = settings.path != null && File.Exists(settings.path);
+        bool written = engine.SaveFolder.Exists(ServiceSettings.FileName);
         // The game's one product is listed unless the file lists it otherwise.
         settings.products.TryAdd(UIIAP.kProductIDConsumable, new StoreListing { title = "400 coins", price = "0.99" });
-        if (!written) settings.Save(engine.Log);
+        if (!written) settings.Save();
     }
 
     public DesktopAdverts Adverts { get; }

@@ -22,7 +22,7 @@ public sealed class UICheat : Behaviour
     {
         var settings = scene.Engine.ServiceSettings;
         settings.advert = (AdvertBehaviour)(((int)settings.advert + 1) % Enum.GetValues<AdvertBehaviour>().Length);
-        settings.Save(scene.Log);
+        settings.Save();
         return AdvertsCaption(settings);
     }
 
@@ -31,7 +31,7 @@ public sealed class UICheat : Behaviour
     {
         var settings = scene.Engine.ServiceSettings;
         settings.network = (NetworkBehaviour)(((int)settings.network + 1) % Enum.GetValues<NetworkBehaviour>().Length);
-        settings.Save(scene.Log);
+        settings.Save();
         return NetworkCaption(settings);
     }
 }

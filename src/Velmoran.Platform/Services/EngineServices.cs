@@ -12,7 +12,7 @@ public sealed partial class Engine
     private IPurchasing? purchasing;
 
     /// <summary>The simulated services' settings ("services.json" in the data folder), read on first use.</summary>
-    public ServiceSettings ServiceSettings => serviceSettings ??= ServiceSettings.Load(DataFolder, Log);
+    public ServiceSettings ServiceSettings => serviceSettings ??= ServiceSettings.Load(SaveFolder);
 
     /// <summary>GET requests, answered as <see cref="ServiceSettings"/> says.</summary>
     public WebRequests Web => web ??= new WebRequests(ServiceSettings);

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Velmoran.Platform.Diagnostics;
+using Velmoran.Platform.Storage;
 
 namespace Velmoran.Platform.Services;
 
@@ -69,45 +69,46 @@ public sealed class ServiceSettings
     /// under its identifier.</summary>
     public Dictionary<string, StoreListing> products { get; set; } = new();
 
-    /// <summary>The file this was read from and is saved to; null for settings made in code.</summary>
-    [JsonIgnore] public string? path { get; private set; }
+    /// <summary>A file of ours is well under a kilobyte: anything much longer is not ours.</summary>
+    public const int MaxLength = 65536;
+
+    /// <summary>The folder this was read from and is saved to; null for settings made in code.</summary>
+    private SaveFolder? folder;
 
     /// <summary>Reads the file in <paramref name="folder"/>; missing gives the defaults, damaged
-    /// the defaults and a warning (the file is left as it is).</summary>
-    public static ServiceSettings Load(string folder, Log log)
+    /// the defaults and a warning (the file is left as it is). It is read like a save file, so a
+    /// pipe, a device or a huge file in its place is refused unread.</summary>
+    public static ServiceSettings Load(SaveFolder folder)
     {
-        var file = Path.Join(folder, FileName);
         ServiceSettings settings;
         try
         {
-            settings = File.Exists(file)
-                ? JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(file), Json) ?? new ServiceSettings()
+            settings = folder.Exists(FileName)
+                ? JsonSerializer.Deserialize<ServiceSettings>(folder.ReadAll(FileName, MaxLength), Json) ?? new ServiceSettings()
                 : new ServiceSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Warning(file + " could not be read (" + e.Message + "); the simulated services run with their defaults");
+            folder.Log.Warning(folder.PathOf(FileName) + " could not be read (" + e.Message + "); the simulated services run with their defaults");
             settings = new ServiceSettings();
         }
-        settings.path = file;
+        settings.folder = folder;
         settings.Tidy();
         return settings;
     }
 
-    /// <summary>Writes the settings back to their file; a failure is logged, never thrown.</summary>
-    public void Save(Log log)
+    /// <summary>Writes the settings back to their file, like a save; a failure is logged, never thrown.</summary>
+    public void Save()
     {
-        if (path == null) return;
+        if (folder == null) return;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, Json) + "\n");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temporary = path + ".saving";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Json) + "\n");
-            File.Move(temporary, path, overwrite: true);
+            folder.Write(FileName, stream => stream.Write(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning(path + " could not be written: " + e.Message);
+            folder.Log.Warning(folder.PathOf(FileName) + " could not be written: " + e.Message);
         }
     }
 

@@ -185,7 +185,7 @@ public sealed class KilledSavesTests(ITestOutputHelper output)
         bool fullScreen = DisplaySettings.load(engine.SaveFolder);
         ControlSettings.load(engine);
         var shake = ControlSettings.cameraShake(engine);
-        var services = ServiceSettings.Load(folder, engine.Log);
+        var services = ServiceSettings.Load(engine.SaveFolder);
         var problems = engine.Log.Lines.Where(l => l.Level != LogLevel.Information).Select(l => l.Text).ToList();
         FetchData.storage = null;
 

@@ -79,7 +79,7 @@ internal static class SaveLoop
         ControlSettings.setCameraShake(engine, Shake(generation));
         ControlSettings.save(engine);
         engine.ServiceSettings.readyDelay = generation;
-        engine.ServiceSettings.Save(engine.Log);
+        engine.ServiceSettings.Save();
     }
 
     public static (int Agility, int Strength) StatLevels(int generation) => (1 + generation % 10, 1 + generation / 10 % 10);

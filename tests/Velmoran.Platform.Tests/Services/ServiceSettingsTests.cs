@@ -1,5 +1,6 @@
 using Velmoran.Platform.Diagnostics;
 using Velmoran.Platform.Services;
+using Velmoran.Platform.Storage;
 
 namespace Velmoran.Platform.Tests.Services;
 
@@ -15,7 +16,7 @@ public sealed class ServiceSettingsTests : IDisposable
     [Fact]
     public void A_missing_file_gives_the_defaults_and_a_save_is_read_back()
     {
-        var settings = ServiceSettings.Load(folder, log);
+        var settings = ServiceSettings.Load(new SaveFolder(folder, log));
         Assert.Equal(AdvertBehaviour.Ready, settings.advert);
         Assert.Equal(NetworkBehaviour.Online, settings.network);
         Assert.Equal(["rewardedVideo"], settings.placements);
@@ -25,9 +26,9 @@ public sealed class ServiceSettingsTests : IDisposable
         settings.network = NetworkBehaviour.Offline;
         settings.readyDelay = 0.5f;
         settings.products["coins_400"] = new StoreListing { title = "400 coins", price = "0.99", available = false };
-        settings.Save(log);
+        settings.Save();
 
-        var again = ServiceSettings.Load(folder, log);
+        var again = ServiceSettings.Load(new SaveFolder(folder, log));
         Assert.Equal(AdvertBehaviour.Error, again.advert);
         Assert.Equal(NetworkBehaviour.Offline, again.network);
         Assert.Equal(0.5f, again.readyDelay);
@@ -43,7 +44,7 @@ public sealed class ServiceSettingsTests : IDisposable
     public void A_damaged_file_is_reported_and_left_alone_while_the_defaults_run(string content)
     {
         File.WriteAllText(FilePath, content);
-        var settings = ServiceSettings.Load(folder, log);
+        var settings = ServiceSettings.Load(new SaveFolder(folder, log));
         Assert.Equal(AdvertBehaviour.Ready, settings.advert);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(ServiceSettings.FileName));
         Assert.Equal(content, File.ReadAllText(FilePath));
@@ -53,7 +54,7 @@ public sealed class ServiceSettingsTests : IDisposable
     public void Hand_edited_times_are_brought_into_range()
     {
         File.WriteAllText(FilePath, "{ \"readyDelay\": -3, \"advertLength\": 9000, \"skipAfter\": 500, \"placements\": null, \"gameId\": null }");
-        var settings = ServiceSettings.Load(folder, log);
+        var settings = ServiceSettings.Load(new SaveFolder(folder, log));
         Assert.Equal(0f, settings.readyDelay);
         Assert.Equal(ServiceSettings.LongestAdvert, settings.advertLength);
         Assert.Equal(settings.advertLength, settings.skipAfter);
