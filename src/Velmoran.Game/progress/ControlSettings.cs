@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 using Microsoft.Xna.Framework.Input;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Input;
@@ -49,7 +50,11 @@ public static class ControlSettings
         var problems = new List<string>();
         try
         {
-            using var document = JsonDocument.Parse(folder.ReadAll(controlsFile, MaxLength));
+            var bytes = folder.ReadAll(controlsFile, MaxLength);
+            // The parser checks a name's bytes only when the name is read, and then throws what
+            // no damaged file should: refuse a file that is not text before reading any of it.
+            if (!Utf8.IsValid(bytes)) throw new JsonException("it is not UTF-8 text");
+            using var document = JsonDocument.Parse(bytes);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             ReadBindings(root, "keyboard", problems, (action, name) =>
