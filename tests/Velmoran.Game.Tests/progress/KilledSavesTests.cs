@@ -182,7 +182,7 @@ public sealed class KilledSavesTests(ITestOutputHelper output)
         GameTempData.loadStats();
         GameTempData.loadSkills();
         GameTempData.loadPotions();
-        bool fullScreen = DisplaySettings.load(engine.SaveFolder);
+        var window = DisplaySettings.load(engine.SaveFolder);
         ControlSettings.load(engine);
         var shake = ControlSettings.cameraShake(engine);
         var services = ServiceSettings.Load(engine.SaveFolder);
@@ -203,7 +203,7 @@ public sealed class KilledSavesTests(ITestOutputHelper output)
             FetchData.skillsFile => price == g,
             FetchData.potionsFile => potions == g,
             FetchData.settingsFile => language == SaveLoop.Language(g),
-            DisplaySettings.displayFile => fullScreen == (g % 2 == 1),
+            DisplaySettings.displayFile => window.width == SaveLoop.WindowWidth(g),
             ControlSettings.controlsFile => shake == SaveLoop.Shake(g),
             _ => services.readyDelay == g,
         };

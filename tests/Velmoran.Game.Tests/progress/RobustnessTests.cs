@@ -79,7 +79,9 @@ public sealed class RobustnessTests : IDisposable
     {
         PlaySomeWay();
         SaveEverything();
-        DisplaySettings.save(fixture.Storage, fullScreen: true);
+        engine.Screen.Set(1920, 1080, isFullScreen: true);
+        engine.Screen.RequestWindowSize(1024, 600);
+        DisplaySettings.save(fixture.Storage, engine.Screen);
         engine.Input.Bindings.BindKey(GameAction.Jump, Microsoft.Xna.Framework.Input.Keys.W);
         ControlSettings.setCameraShake(engine, ShakeOption.Half);
         engine.Screen.muteWhenUnfocused = true;

@@ -75,7 +75,8 @@ internal static class SaveLoop
         GameTempData.saveSkills();
         GameTempData.savePotions();
         GameTempSettings.saveSettings();
-        DisplaySettings.save(engine.SaveFolder, generation % 2 == 1);
+        engine.Screen.RequestWindowSize(WindowWidth(generation), DisplaySettings.MinHeight);
+        DisplaySettings.save(engine.SaveFolder, engine.Screen);
         ControlSettings.setCameraShake(engine, Shake(generation));
         ControlSettings.save(engine);
         engine.ServiceSettings.readyDelay = generation;
@@ -83,6 +84,8 @@ internal static class SaveLoop
     }
 
     public static (int Agility, int Strength) StatLevels(int generation) => (1 + generation % 10, 1 + generation / 10 % 10);
+
+    public static int WindowWidth(int generation) => DisplaySettings.MinWidth + generation % 7000;
 
     public static string Language(int generation) => "generation " + generation.ToString(CultureInfo.InvariantCulture);
 
