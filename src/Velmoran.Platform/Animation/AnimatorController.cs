@@ -124,6 +124,8 @@ public sealed class AnimatorController
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A null where the format has a value is damage, reported as the file's fault.
+        RespectNullableAnnotations = true,
     };
 
     /// <summary>Reads a controller file. <paramref name="atlases"/> resolves the atlas the file
@@ -146,6 +148,9 @@ public sealed class AnimatorController
         {
             throw new InvalidDataException($"animator {fallbackName} is not valid: {e.Message}", e);
         }
+        // The parser checks properties for nulls but not the entries of lists and tables.
+        if (file.Flags.Contains(null!) || file.Transitions.Contains(null!) || file.States.Values.Any(s => s == null || s.Events.Contains(null!)))
+            throw new InvalidDataException($"animator {fallbackName} has an empty entry where a value belongs");
         var controller = new AnimatorController(string.IsNullOrEmpty(file.Name) ? fallbackName : file.Name);
         if (!string.IsNullOrEmpty(file.Atlas))
             controller.atlas = atlases?.Invoke(file.Atlas)

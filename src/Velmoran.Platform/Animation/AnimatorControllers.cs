@@ -28,17 +28,27 @@ public sealed class AnimatorControllers
         return controller;
     }
 
-    /// <summary>Like <see cref="Get"/>, but a missing or faulty file logs one error and gives null.</summary>
+    /// <summary>Like <see cref="Get"/>, but a missing or faulty file logs one error and gives null
+    /// (a controller whose atlas cannot be read adds nothing to the atlas's error).</summary>
     public AnimatorController? TryGet(string name)
     {
         if (cache.TryGetValue(name, out var cached)) return cached;
+        bool atlasUnreadable = false;
         try
         {
-            return Get(name);
+            var controller = AnimatorController.Load(assets.PathOf(name + ".json"), atlas =>
+            {
+                var found = assets.TryAtlas(atlas);
+                atlasUnreadable |= found == null;
+                return found;
+            });
+            cache[name] = controller;
+            return controller;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            log.Error($"animator {name} could not be read: {e.Message}");
+            // An atlas that cannot be read was reported where it was read.
+            if (!atlasUnreadable) log.Error($"animator {name} could not be read: {e.Message}");
             cache[name] = null;
             return null;
         }

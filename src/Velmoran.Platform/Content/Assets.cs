@@ -9,6 +9,8 @@ namespace Velmoran.Platform.Content;
 public sealed class Assets
 {
     private readonly Dictionary<string, Atlas> atlases = new();
+    // Every object drawn from an atlas asks for it: one that cannot be read is reported once.
+    private readonly HashSet<string> unreadable = new();
     private readonly Log log;
 
     public Assets(string root, Log log)
@@ -36,16 +38,20 @@ public sealed class Assets
         return atlas;
     }
 
-    /// <summary>Like <see cref="Atlas"/>, but a missing or broken atlas logs one error and gives null.</summary>
+    /// <summary>Like <see cref="Atlas"/>, but a missing or broken atlas logs one error, the first
+    /// time it is asked for, and gives null.</summary>
     public Atlas? TryAtlas(string name)
     {
         if (atlases.TryGetValue(name, out var cached)) return cached;
+        if (unreadable.Contains(name)) return null;
         try
         {
             return Atlas(name);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException)
+        catch (Exception e) when (e is IOException or InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException
+                                     or UnauthorizedAccessException)
         {
+            unreadable.Add(name);
             log.Error($"atlas {name} could not be read: {e.Message}");
             return null;
         }

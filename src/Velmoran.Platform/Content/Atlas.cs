@@ -87,11 +87,20 @@ public sealed class Atlas
                    ?? throw new InvalidDataException("empty atlas " + descriptionPath);
         var image = Path.Combine(Path.GetDirectoryName(descriptionPath)!, file.Image);
         var atlas = new Atlas(name, image, file.Width, file.Height);
+        // The parser leaves what the file writes as null null: a damaged description is refused
+        // here, not wherever its holes would be met later.
+        if (file.Frames == null || file.Animations == null || file.Image == null)
+            throw new InvalidDataException($"atlas {name} lacks its image, frames or animations");
         foreach (var (frameName, f) in file.Frames)
+        {
+            if (f == null) throw new InvalidDataException($"frame {frameName} of {name} is empty");
             atlas.AddSprite(new Sprite(atlas, frameName, new Rectangle(f.X, f.Y, f.W, f.H), new Vector2(f.Px, f.Py)));
+        }
         foreach (var (animName, a) in file.Animations)
         {
-            var frames = a.Frames.Select(atlas.Find).ToArray();
+            if (a?.Frames == null || a.Frames.Count == 0)
+                throw new InvalidDataException($"animation {animName} of {name} has no frames");
+            var frames = a.Frames.Select(frame => frame == null ? null : atlas.Find(frame)).ToArray();
             if (Array.IndexOf(frames, null) >= 0)
                 throw new InvalidDataException($"animation {animName} of {name} names a missing frame");
             atlas.AddAnimation(new SpriteAnimation(animName, frames!, a.Fps, a.Loop));
