@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Content.Tiled;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.Diagnostics;
 using Velmoran.Platform.Rendering;
 
 namespace Velmoran.Game.Content;
@@ -42,7 +44,7 @@ public static class TorchHall
         camera.ambientLight = 0.1f;
 
         var random = new Random(seed);
-        var tiles = TileAtlas(scene.Engine.Assets);
+        var tiles = TileAtlas(scene.Engine);
         Cave(scene, tiles);
         Wall(scene, tiles, random);
         Floor(scene, tiles, random);
@@ -59,8 +61,8 @@ public static class TorchHall
         ceiling.sortingOrder = 1;
         for (int x = 0; x < ceiling.width; x++)
         {
-            ceiling[x, CeilingRows - 1] = tiles["bottom"];
-            for (int row = 0; row < CeilingRows - 1; row++) ceiling[x, row] = tiles["fill"];
+            ceiling[x, CeilingRows - 1] = tiles.Find("bottom");
+            for (int row = 0; row < CeilingRows - 1; row++) ceiling[x, row] = tiles.Find("fill");
         }
         var cave = scene.CreateObject("Cave");
         string[] layers = ["far", "mid"];
@@ -87,35 +89,35 @@ public static class TorchHall
         var wall = Layer(scene, "Wall", new Vector2(-HalfWidth, FloorTop), width, WallRows, SortingLayers.Background);
         for (int x = 0; x < width; x++)
             for (int row = 0; row < WallRows; row++)
-                wall[x, row] = tiles[row == 0 ? "back_top" : random.Next(5) == 0 ? "back_b" : "back"];
+                wall[x, row] = tiles.Find(row == 0 ? "back_top" : random.Next(5) == 0 ? "back_b" : "back");
         // Pillars split the wall into bays; the middle bay behind the menu stays plain.
         foreach (int x in (ReadOnlySpan<int>)[-15, -9, 8, 14])
-            for (int row = 1; row < WallRows; row++) wall[x + HalfWidth, row] = tiles["back_pillar"];
+            for (int row = 1; row < WallRows; row++) wall[x + HalfWidth, row] = tiles.Find("back_pillar");
         foreach (int x in (ReadOnlySpan<int>)[-12, 11])
         {
-            wall[x + HalfWidth, WallRows - 1] = tiles["back_arch_left"];
-            wall[x + HalfWidth + 1, WallRows - 1] = tiles["back_arch_right"];
+            wall[x + HalfWidth, WallRows - 1] = tiles.Find("back_arch_left");
+            wall[x + HalfWidth + 1, WallRows - 1] = tiles.Find("back_arch_right");
         }
-        foreach (int x in (ReadOnlySpan<int>)[-7, 6]) wall[x + HalfWidth, 2] = tiles["back_window"];
+        foreach (int x in (ReadOnlySpan<int>)[-7, 6]) wall[x + HalfWidth, 2] = tiles.Find("back_window");
 
         var decor = Layer(scene, "Wall_decor", new Vector2(-HalfWidth, FloorTop), width, WallRows, SortingLayers.BackDecoration);
-        foreach (int x in (ReadOnlySpan<int>)[-4, 3]) decor[x + HalfWidth, 1] = tiles["banner"];
+        foreach (int x in (ReadOnlySpan<int>)[-4, 3]) decor[x + HalfWidth, 1] = tiles.Find("banner");
         foreach (int x in (ReadOnlySpan<int>)[-11, 10])
         {
-            decor[x + HalfWidth, 1] = tiles["chain"];
-            decor[x + HalfWidth, 2] = tiles["chain"];
+            decor[x + HalfWidth, 1] = tiles.Find("chain");
+            decor[x + HalfWidth, 2] = tiles.Find("chain");
         }
-        foreach (int x in (ReadOnlySpan<int>)[-14, 9]) decor[x + HalfWidth, 1] = tiles["cobweb"];
+        foreach (int x in (ReadOnlySpan<int>)[-14, 9]) decor[x + HalfWidth, 1] = tiles.Find("cobweb");
         // Litter on the floor, standing on its top.
         string[] litter = ["bones", "skull", "rubble", "tuft", "mushrooms", "rubble", "tuft"];
         for (int x = 0; x < width; x++)
         {
             int fromMiddle = Math.Abs(x - HalfWidth);
             if (fromMiddle < 3 || random.Next(3) != 0) continue;
-            decor[x, WallRows - 1] = tiles[litter[random.Next(litter.Length)]];
+            decor[x, WallRows - 1] = tiles.Find(litter[random.Next(litter.Length)]);
         }
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            decor[(int)MathF.Floor(side * TorchX) + HalfWidth + (side < 0 ? -1 : 1), WallRows - 1] = tiles["candles"];
+            decor[(int)MathF.Floor(side * TorchX) + HalfWidth + (side < 0 ? -1 : 1), WallRows - 1] = tiles.Find("candles");
     }
 
     private static void Floor(Scene scene, Atlas tiles, Random random)
@@ -124,9 +126,9 @@ public static class TorchHall
         var floor = Layer(scene, "Floor", new Vector2(-HalfWidth, FloorTop - FloorRows), width, FloorRows, SortingLayers.Default);
         for (int x = 0; x < width; x++)
         {
-            floor[x, 0] = tiles[random.Next(4) == 0 ? "top_b" : "top"];
+            floor[x, 0] = tiles.Find(random.Next(4) == 0 ? "top_b" : "top");
             for (int row = 1; row < FloorRows; row++)
-                floor[x, row] = tiles[random.Next(6) switch { 0 => "fill_b", 1 => "fill_c", _ => "fill" }];
+                floor[x, row] = tiles.Find(random.Next(6) switch { 0 => "fill_b", 1 => "fill_c", _ => "fill" });
         }
     }
 
@@ -138,10 +140,27 @@ public static class TorchHall
         return layer;
     }
 
-    /// <summary>The stage-1 tiles as frames named by their type ("back", "top", "candles"...).</summary>
-    private static Atlas TileAtlas(Assets assets)
+    /// <summary>The stage-1 tiles as frames named by their type ("back", "top", "candles"...). A
+    /// tileset that cannot be read is one error, and the hall stands without its stone (a tile the
+    /// tileset lacks is left empty): the menu behind it must still open.</summary>
+    private static Atlas TileAtlas(Engine engine) => tileAtlases.GetValue(engine, _ => ReadTileAtlas(engine.Assets, engine.Log));
+
+    // The menu and the titles stand in the hall, built anew at every visit: the tiles are read once.
+    private static readonly ConditionalWeakTable<Engine, Atlas> tileAtlases = new();
+
+    private static Atlas ReadTileAtlas(Assets assets, Log log)
     {
-        var tileset = TiledReader.LoadTileset(assets.PathOf(Tileset + ".tsx"));
+        var path = assets.PathOf(Tileset + ".tsx");
+        TiledTileset tileset;
+        try
+        {
+            tileset = TiledReader.LoadTileset(path);
+        }
+        catch (InvalidDataException e)
+        {
+            log.Error("the hall's tiles could not be read: " + e.Message);
+            return new Atlas(Tileset, path, 0, 0);
+        }
         int rows = (tileset.tileCount + tileset.columns - 1) / tileset.columns;
         var atlas = new Atlas(Tileset, tileset.imagePath, tileset.columns * tileset.tileWidth, rows * tileset.tileHeight);
         foreach (var (id, tile) in tileset.tiles)

@@ -215,7 +215,16 @@ public static class TiledReader
         var source = (string?)ts.Attribute("source");
         if (source == null) return ReadTileset(ts, firstGid, folder, null);
         var tsxPath = Path.GetFullPath(Path.Combine(folder, source));
-        return ReadTileset(Root(tsxPath, "tileset"), firstGid, Path.GetDirectoryName(tsxPath)!, tsxPath);
+        try
+        {
+            return ReadTileset(Root(tsxPath, "tileset"), firstGid, Path.GetDirectoryName(tsxPath)!, tsxPath);
+        }
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException or IOException or InvalidDataException
+                                      or UnauthorizedAccessException)
+        {
+            // Said of the tileset, which the map's own error then names.
+            throw new InvalidDataException($"{Path.GetFileName(tsxPath)}: {e.Message}", e);
+        }
     }
 
     private static TiledTileset ReadTileset(XElement ts, int firstGid, string folder, string? sourcePath)
