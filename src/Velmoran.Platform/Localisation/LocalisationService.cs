@@ -139,6 +139,7 @@ public sealed class LocalisationService
     private List<(string Name, Dictionary<string, string> Phrases)> Load()
     {
         var loaded = new List<(string Code, string Name, Dictionary<string, string> Phrases)>();
+        bool unreadable = false;
         if (Directory.Exists(folder))
         {
             foreach (var path in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
@@ -147,11 +148,17 @@ public sealed class LocalisationService
                 {
                     var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(path));
                     if (file == null || string.IsNullOrEmpty(file.Language)) throw new InvalidDataException("no language name");
+                    if (file.Phrases == null) throw new InvalidDataException("no phrases");
+                    // A phrase written as null is one the table lacks: it shows its name, as any other.
+                    var empty = file.Phrases.Where(p => p.Value == null).Select(p => p.Key).ToList();
+                    foreach (var name in empty) file.Phrases.Remove(name);
+                    if (empty.Count > 0) log.Error($"phrase table {Path.GetFileName(path)} has no text for {string.Join(", ", empty)}");
                     loaded.Add((Path.GetFileNameWithoutExtension(path), file.Language, file.Phrases));
                 }
                 catch (Exception e) when (e is IOException or JsonException or InvalidDataException or UnauthorizedAccessException)
                 {
                     log.Error($"phrase table {Path.GetFileName(path)} could not be read: {e.Message}");
+                    unreadable = true;
                 }
             }
         }
@@ -159,6 +166,15 @@ public sealed class LocalisationService
         var ordered = loaded.OrderBy(t => t.Name == DefaultLanguage ? 0 : 1).ThenBy(t => t.Code, StringComparer.Ordinal)
             .Select(t => (t.Name, t.Phrases)).ToList();
         var first = ordered.FindIndex(t => t.Name == currentName);
+        if (first < 0 && ordered.Count > 0)
+        {
+            // Without its table a language would show every text as its phrase name: the texts
+            // show in the first language there is instead.
+            // An error unless a table that could not be read was this language's.
+            log.Write(unreadable ? LogLevel.Warning : LogLevel.Error, $"no phrase table of {currentName} in {folder}: the texts show in {ordered[0].Name}");
+            first = 0;
+            currentName = ordered[0].Name;
+        }
         current = first >= 0 ? ordered[first].Phrases : new Dictionary<string, string>();
         return ordered;
     }
