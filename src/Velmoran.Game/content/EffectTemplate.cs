@@ -53,7 +53,7 @@ public static class EffectTemplate
     /// <summary>A one-shot animation of the effects atlas, or null when there is none.</summary>
     public static SpriteAnimation? Clip(Engine engine, string animation, string atlasName = Atlas)
     {
-        var atlas = engine.Assets.Exists(atlasName + ".atlas.json") ? engine.Assets.TryAtlas(atlasName) : null;
+        var atlas = engine.Assets.TryAtlas(atlasName);
         return atlas != null && atlas.Animations.TryGetValue(animation, out var clip) ? clip : null;
     }
 

@@ -274,7 +274,7 @@ public static class EnemyKinds
     /// and stays until its enemy removes it.</summary>
     private static Template SignTemplate(Engine engine, string name, string animation)
     {
-        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        var atlas = engine.Assets.TryAtlas(Atlas);
         var clip = atlas != null && atlas.Animations.TryGetValue(animation, out var found) ? found : null;
         bool burst = name == CastBurst;
         return new Template(name, root =>
@@ -316,7 +316,7 @@ public static class EnemyKinds
         sprite.sortingOrder = 5;
         var animator = look.AddComponent<Animator>();
         var controllerName = "animators/enemy_" + breed.look;
-        if (engine.Assets.Exists(controllerName + ".json")) animator.controller = engine.Animators.TryGet(controllerName);
+        animator.controller = engine.Animators.TryGet(controllerName);
 
         // What the sword and the projectiles touch.
         var hurtBox = Child(root, "Enemy_body", Vector2.Zero).AddComponent<BoxCollider>();
@@ -396,7 +396,7 @@ public static class EnemyKinds
     private static void HealthBar(GameObject root, Engine engine, float y)
     {
         var bar = Child(root, "Enemy_healthbar", new Vector2(0f, y));
-        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        var atlas = engine.Assets.TryAtlas(Atlas);
         var clear = new Color(255, 255, 255, 0);
         BarPiece(bar, "border", atlas?.Find("bar_border"), 0f, clear, null, 20);
         BarPiece(bar, "fillWhite", atlas?.Find("bar_fill"), -EnemyHealthBar.FullWidth / 2f, clear, new Vector2(EnemyHealthBar.FullWidth, EnemyHealthBar.Height), 21);
@@ -444,7 +444,7 @@ public static class EnemyKinds
     private static void BuildCrypt(GameObject root, Placement placement)
     {
         var engine = root.scene.Engine;
-        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        var atlas = engine.Assets.TryAtlas(Atlas);
         var look = Child(root, "Crypt_look", Vector2.Zero);
         var sprite = look.AddComponent<SpriteRenderer>();
         sprite.sprite = atlas?.Find("crypt");

@@ -146,8 +146,7 @@ public static class HeroTemplate
         sprite.sortingLayer = SortingLayers.Default;
         sprite.sortingOrder = order;
         var animator = go.AddComponent<Animator>();
-        if (engine.Assets.Exists("animators/" + name + ".json"))
-            animator.controller = engine.Animators.TryGet("animators/" + name);
+        animator.controller = engine.Animators.TryGet("animators/" + name);
     }
 
     /// <summary>The hero's sounds in content.</summary>

@@ -192,7 +192,7 @@ public static class InterfaceKit
         Label(scene, "Label", go, text, Vector2.Zero, extent - new Vector2(2 * inset + 12, 2 * inset), fontSize);
         var operations = go.AddComponent<UIButtonLoadLevel>();
         go.AddComponent<AudioSource>();
-        if (scene.Engine.Assets.Exists(ClickSound)) operations.soundClick = new AudioClip(ClickSound);
+        operations.soundClick = new AudioClip(ClickSound);
         var button = go.AddComponent<Button>();
         button.isBack = back;
         button.onClick += () =>

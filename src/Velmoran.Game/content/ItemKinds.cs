@@ -56,7 +56,7 @@ public static class ItemKinds
 
     public static void Configure(Engine engine)
     {
-        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        var atlas = engine.Assets.TryAtlas(Atlas);
         var kinds = engine.Kinds;
         foreach (var pickup in PickupKinds)
         {
@@ -137,7 +137,7 @@ public static class ItemKinds
     private sealed record Look(Sprite? sprite, AnimatorController? controller);
 
     private static Look FindLook(Engine engine, Atlas? atlas, string controller, string frame) =>
-        new(atlas?.Find(frame), engine.Assets.Exists($"animators/{controller}.json") ? engine.Animators.TryGet("animators/" + controller) : null);
+        new(atlas?.Find(frame), engine.Animators.TryGet("animators/" + controller));
 
     private sealed record BreakableParts(Breakable kind, Sprite? whole, Sprite?[] pieces, AnimatorController? hit,
         Template particles, Template remains, Template[] drops);
@@ -148,9 +148,9 @@ public static class ItemKinds
         for (int i = 0; atlas?.Find($"{kind.Art}_{stage}_part{i}") is { } part; i++) parts.Add(part);
         var pieces = new List<Sprite?>();
         for (int i = 1; atlas?.Find($"{kind.Art}_{stage}_piece{i}") is { } piece; i++) pieces.Add(piece);
-        var debris = engine.Assets.Exists("animators/debris.json") ? engine.Animators.TryGet("animators/debris") : null;
+        var debris = engine.Animators.TryGet("animators/debris");
         var remains = new Template($"{kind.Kind}_remains", root => BuildRemains(root, parts, debris, kind.BreakSound));
-        var hit = engine.Assets.Exists("animators/item_hit.json") ? engine.Animators.TryGet("animators/item_hit") : null;
+        var hit = engine.Animators.TryGet("animators/item_hit");
         return new BreakableParts(kind, atlas?.Find($"{kind.Art}_{stage}"), pieces.ToArray(), hit,
             Effect(engine, atlas, $"{kind.Kind}_burst", $"{kind.Burst}_{stage}", null), remains,
             kind.Drops.Select(d => engine.Templates.Get(d.Item)).ToArray());

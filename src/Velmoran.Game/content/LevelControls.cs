@@ -37,7 +37,7 @@ public static class LevelControls
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1280, 720);
         canvas.sortOrder = 10;
-        var atlas = scene.Engine.Assets.Exists(ControlsAtlas + ".atlas.json") ? scene.Engine.Assets.TryAtlas(ControlsAtlas) : null;
+        var atlas = scene.Engine.Assets.TryAtlas(ControlsAtlas);
         var positions = GameTempSettings.UIControlsPosition ?? GameTempSettings.defaultControlsPosition();
         for (int i = 0; i < Controls.Length; i++)
         {

@@ -166,7 +166,7 @@ public static class LevelSelection
         var operations = go.AddComponent<UIButtonLoadLevel>();
         operations.loadingScreen = loading;
         go.AddComponent<AudioSource>();
-        if (scene.Engine.Assets.Exists(ClickSound)) operations.soundClick = new AudioClip(ClickSound);
+        operations.soundClick = new AudioClip(ClickSound);
         var button = go.AddComponent<Button>();
         var sceneName = level.ToString(CultureInfo.InvariantCulture);
         button.onClick += () =>

@@ -164,8 +164,8 @@ public static class MenuScreens
         sounds.AddComponent<AudioSource>();
         var learner = scene.CreateObject("Skill_learn", parent: panel);
         var learn = learner.AddComponent<UISkillLearn>();
-        if (scene.Engine.Assets.Exists(UnlockSound)) learn.soundUnlock = new AudioClip(UnlockSound);
-        var atlas = scene.Engine.Assets.Exists(SkillsAtlas + ".atlas.json") ? scene.Engine.Assets.TryAtlas(SkillsAtlas) : null;
+        learn.soundUnlock = new AudioClip(UnlockSound);
+        var atlas = scene.Engine.Assets.TryAtlas(SkillsAtlas);
         for (int i = 0; i < SkillPhrases.Length; i++)
         {
             var at = new Vector2(-555 + i % 4 * 370, i < 4 ? 160 : -150);

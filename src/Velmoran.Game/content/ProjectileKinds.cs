@@ -32,7 +32,7 @@ public static class ProjectileKinds
 
     public static void Configure(Engine engine)
     {
-        var atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        var atlas = engine.Assets.TryAtlas(Atlas);
         var templates = engine.Templates;
         templates.Add(SplashTemplate(engine));
         templates.Add(EffectTemplate.Create(engine, AcidSplash, "acid_splash", Atlas));

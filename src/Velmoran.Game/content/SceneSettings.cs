@@ -19,8 +19,11 @@ public static class SceneSettings
         return level;
     }
 
-    /// <summary>The music player; it plays <paramref name="music"/> ("music/menu") when that
-    /// track exists in content, as .ogg or .wav.</summary>
+    /// <summary>The music player; it plays <paramref name="music"/> ("music/menu") as .ogg or
+    /// .wav, whichever content has. Without either the scene is silent, and says so once.</summary>
+    // Every visit of a scene builds its player again: a missing track is reported once a run.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, HashSet<string>> reportedMissing = new();
+
     public static UILoadSettings Music(Scene scene, string music)
     {
         var player = scene.CreateObject("Music");
@@ -32,6 +35,8 @@ public static class SceneSettings
                 source.clip = new AudioClip(music + extension);
                 break;
             }
+        if (source.clip == null && music.Length > 0 && reportedMissing.GetOrCreateValue(scene.Engine).Add(music))
+            scene.Log.Error($"music {music} is not in the content folder as .ogg or .wav: the scene plays without it");
         return player.AddComponent<UILoadSettings>();
     }
 }

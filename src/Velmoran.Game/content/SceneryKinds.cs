@@ -24,7 +24,7 @@ public static class SceneryKinds
 
     public static void Configure(Engine engine)
     {
-        var atlas = engine.Assets.Exists(SceneryAtlas + ".atlas.json") ? engine.Assets.TryAtlas(SceneryAtlas) : null;
+        var atlas = engine.Assets.TryAtlas(SceneryAtlas);
         for (int i = 0; i < CloudTemplates.Length; i++)
         {
             var sprite = atlas?.Find("cloud_" + (i + 1));

@@ -87,7 +87,7 @@ public static class SettingsScreens
         var size = SliderRow(scene, panel, "Size", "settings_controls_size", 250, s => s.UISize = true, UISlider.MinSize, UISlider.MaxSize);
         var music = SliderRow(scene, panel, "Music", "settings_music", 140, s => s.UIMusicLoudness = true, 0f, 1f);
         var effects = SliderRow(scene, panel, "Effects", "settings_effects", 30, s => s.UIEffectsLoudness = true, 0f, 1f);
-        if (scene.Engine.Assets.Exists(EffectsSample)) effects.GetComponent<UISlider>()!.sampleSound = new AudioClip(EffectsSample);
+        effects.GetComponent<UISlider>()!.sampleSound = new AudioClip(EffectsSample);
         var reset = Button(scene, "Reset", panel.FindChild("Size")!, "settings_reset", new Vector2(590, 0),
             b => b.resetUISizeSettings(), new Vector2(280, 80), BodySize);
         reset.settingSliders = [size];
@@ -207,7 +207,7 @@ public static class SettingsScreens
         root.AddComponent<UIDialog>();
         root.AddComponent<UIControlPositionChange>();
 
-        var atlas = scene.Engine.Assets.Exists(LevelControls.ControlsAtlas + ".atlas.json") ? scene.Engine.Assets.TryAtlas(LevelControls.ControlsAtlas) : null;
+        var atlas = scene.Engine.Assets.TryAtlas(LevelControls.ControlsAtlas);
         var copies = new List<GameObject>();
         var moves = new List<ChangeUIPosition>();
         ChangeUIPosition? selected = null;
@@ -236,7 +236,7 @@ public static class SettingsScreens
         back.closeModalDialogs = [root];
         save.settingControls = cancel.settingControls = reset.settingControls = copies;
 
-        var arrows = scene.Engine.Assets.Exists(NudgeAtlas + ".atlas.json") ? scene.Engine.Assets.TryAtlas(NudgeAtlas) : null;
+        var arrows = scene.Engine.Assets.TryAtlas(NudgeAtlas);
         (string Name, Vector2 Step)[] nudges = [("left", new(-1, 0)), ("up", new(0, 1)), ("down", new(0, -1)), ("right", new(1, 0))];
         for (int i = 0; i < nudges.Length; i++)
         {

@@ -146,8 +146,8 @@ public static class SignDialogs
         buy.manaPotion = !health;
         buy.price = price;
         buy.coinAnim = scene.Engine.Templates.Find(SignKinds.CoinTemplate);
-        if (scene.Engine.Assets.Exists(BuySound)) buy.soundBuy = new AudioClip(BuySound);
-        if (scene.Engine.Assets.Exists(DeniedSound)) buy.soundDenied = new AudioClip(DeniedSound);
+        buy.soundBuy = new AudioClip(BuySound);
+        buy.soundDenied = new AudioClip(DeniedSound);
         return offer;
     }
 

@@ -149,7 +149,7 @@ public static class TrapKinds
     /// unseen.</summary>
     private sealed class TrapArt(Engine engine)
     {
-        private readonly Atlas? atlas = engine.Assets.Exists(Atlas + ".atlas.json") ? engine.Assets.TryAtlas(Atlas) : null;
+        private readonly Atlas? atlas = engine.Assets.TryAtlas(Atlas);
 
         public Sprite? Sprite(string frame) => atlas?.Find(frame);
 
@@ -157,7 +157,7 @@ public static class TrapKinds
             atlas != null && atlas.Animations.TryGetValue(animation, out var clip) ? clip : null;
 
         public AnimatorController? Controller(string name) =>
-            engine.Assets.Exists($"animators/{name}.json") ? engine.Animators.TryGet("animators/" + name) : null;
+            engine.Animators.TryGet("animators/" + name);
 
         public Template? Template(string name) => engine.Templates.Find(name);
     }

@@ -73,7 +73,11 @@ public sealed class LoadingScreen : Behaviour
         if (loadRequested) return false;
         if (!gameObject.scene.Engine.HasSceneNamed(scene))
         {
-            gameObject.scene.Log.Warning("no scene named " + scene);
+            // A level without a scene is a level whose map the game could not find or read.
+            if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
+                && Content.LevelCatalogue.IsLevelNumber(level))
+                gameObject.scene.Log.Error($"level {scene} cannot be entered: its map levels/{scene}.tmx is missing or could not be read");
+            else gameObject.scene.Log.Warning("no scene named " + scene);
             return false;
         }
         loadRequested = true;
