@@ -23,7 +23,11 @@ public sealed class LevelSelectionTests : IDisposable
         FetchData.storage = fixture.Progress.Storage;
     }
 
-    public void Dispose() => fixture.Dispose();
+    public void Dispose()
+    {
+        foreach (var folder in contentFolders) Directory.Delete(folder, recursive: true);
+        fixture.Dispose();
+    }
 
     /// <summary>The menu as the game starts it, from what the save files hold.</summary>
     private Scene Menu()
@@ -36,16 +40,37 @@ public sealed class LevelSelectionTests : IDisposable
     /// <summary>Writes the progress in memory to the files, as the game would have.</summary>
     private static void Saved() => GameTempData.saveGame();
 
-    private GameObject Find(string path)
+    private GameObject Find(string path, Scene? scene = null)
     {
         var parts = path.Split('/', 2);
-        var first = fixture.Scene.FindIncludingInactive(parts[0]) ?? throw new Xunit.Sdk.XunitException("no object " + parts[0]);
+        var first = (scene ?? fixture.Scene).FindIncludingInactive(parts[0]) ?? throw new Xunit.Sdk.XunitException("no object " + parts[0]);
         return parts.Length == 1 ? first : first.FindPath(parts[1]) ?? throw new Xunit.Sdk.XunitException("no object " + path);
     }
 
-    private GameObject Stage(int stage) => Find("Levels_screen/Stage_" + stage);
+    private GameObject Stage(int stage, Scene? scene = null) => Find("Levels_screen/Stage_" + stage, scene);
 
-    private GameObject LevelButton(int level) => Stage(level / 10).FindPath("Levels/Level_" + level)!;
+    private GameObject LevelButton(int level, Scene? scene = null) => Stage(level / 10, scene).FindPath("Levels/Level_" + level)!;
+
+    /// <summary>The menu of a game whose content lacks the map of <paramref name="level"/>.</summary>
+    private Scene MenuWithoutMap(int level)
+    {
+        var shipped = Platform.Content.Assets.DefaultRoot();
+        var root = Directory.CreateTempSubdirectory("velmoran-unmapped-").FullName;
+        contentFolders.Add(root);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped))
+            if (Path.GetFileName(entry) != "levels") Directory.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
+        var levels = Directory.CreateDirectory(Path.Combine(root, "levels")).FullName;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(shipped, "levels")))
+            if (Path.GetFileName(entry) != level + ".tmx") File.CreateSymbolicLink(Path.Combine(levels, Path.GetFileName(entry)), entry);
+        var engine = new Engine(fixture.Progress.Folder, root);
+        engine.Log.WriteToConsole = false;
+        GameSetup.Configure(engine);
+        engine.LoadScene(MenuScene.Name);
+        for (int i = 0; i < 2; i++) engine.Step(FlowFixture.Frame);
+        return engine.Scene;
+    }
+
+    private readonly List<string> contentFolders = new();
 
     private static bool Flag(GameObject go, string flag) => go.GetComponent<Animator>()!.GetBool(flag);
 
@@ -198,18 +223,18 @@ public sealed class LevelSelectionTests : IDisposable
     [Fact]
     public void A_reveal_made_elsewhere_shows_on_the_next_frame_and_a_level_without_a_map_stays_shut()
     {
-        Menu();
+        var menu = MenuWithoutMap(28);
         GameTempData.revealedStages.Add(2);
         GameTempData.revealedLevels.Add(28);
-        fixture.Step();
+        menu.Engine.Step(FlowFixture.Frame);
 
-        Assert.True(Flag(Stage(2).FindChild("Levels")!, "isOpen"));
-        Assert.True(Stage(2).GetComponent<UISelectStage>()!.isUnlocked);
-        var level28 = LevelButton(28).GetComponent<UISelectLevel>()!;
+        Assert.True(Flag(Stage(2, menu).FindChild("Levels")!, "isOpen"));
+        Assert.True(Stage(2, menu).GetComponent<UISelectStage>()!.isUnlocked);
+        var level28 = LevelButton(28, menu).GetComponent<UISelectLevel>()!;
         Assert.True(level28.isUnlocked);
-        // The game has no map for level 28 yet: revealed, but not to be pressed into nothing.
+        // The game has no map for level 28: revealed, but not to be pressed into nothing.
         Assert.False(level28.isAvailable);
-        Assert.False(LevelButton(28).GetComponent<Button>()!.interactable);
+        Assert.False(LevelButton(28, menu).GetComponent<Button>()!.interactable);
     }
 
     // ---- torch icons -----------------------------------------------------------------------
