@@ -249,24 +249,25 @@ public static class LevelHud
         return dialog;
     }
 
-    /// <summary>The way on from the results: the menu, and the next level when the game has it
-    /// (else another try at this one), side by side.</summary>
+    /// <summary>The way on from the results: the menu, and beside it the next level when the game
+    /// has it and it is revealed (see <see cref="UINextLevelSwitcher"/>), else another try at this one.</summary>
     private static void WayOn(Scene scene, GameObject dialog, GameObject panel, SettingsLevel settings, GameObject loading)
     {
         var size = new Vector2((Inner - Padding) / 2, ButtonSize.Y);
         float x = (size.X + Padding) / 2;
         Button(scene, "Menu", panel, "menu_main", new Vector2(-x, WayOnY), Unpaused(dialog, b => b.loadLevel(MenuScene.Name)), size)
             .loadingScreen = loading;
+        var restart = Button(scene, "Restart", panel, "death_retry", new Vector2(x, WayOnY), Unpaused(dialog, b => b.reloadLevel()), size);
+        restart.loadingScreen = loading;
         // The next level only where it leads somewhere: a level the game has.
-        if (scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) == null)
-        {
-            Button(scene, "Restart", panel, "death_retry", new Vector2(x, WayOnY), Unpaused(dialog, b => b.reloadLevel()), size)
-                .loadingScreen = loading;
-            return;
-        }
+        if (scene.Engine.Service<LevelCatalogue>()?.Find(settings.nextLevel) == null) return;
         var toNext = Button(scene, "Next", panel, "results_next", new Vector2(x, WayOnY), Unpaused(dialog, b => b.loadNextLevel()), size);
         toNext.loadingScreen = loading;
         toNext.levelSettings = settings.gameObject;
+        var switcher = panel.AddComponent<UINextLevelSwitcher>();
+        switcher.nextLevel = settings.nextLevel;
+        switcher.next = toNext.gameObject;
+        switcher.restart = restart.gameObject;
     }
 
     /// <summary>A results line: its picture, caption on the left and the number (returned) on the right.</summary>

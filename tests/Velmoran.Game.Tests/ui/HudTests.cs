@@ -390,12 +390,43 @@ public sealed class HudTests : IDisposable
         Assert.Equal("24", TextOf("Level_results/Frame/Total/Value"));
         Assert.Equal("2", TextOf("Level_results/Frame/Torches/Value"));
         Assert.Equal([255, 255, 80, 80], Alphas(Find("Level_results/Frame/Torch_row")));
-        // The way on is the next level when the game has its map, else another try at this one.
-        var next = fixture.Engine.Service<LevelCatalogue>()!.Find(11)!.nextLevel;
-        bool hasNext = fixture.Engine.HasSceneNamed(next.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var way = Find("Level_results/Frame/Result_panel");
-        Assert.Equal(hasNext, way.FindChild("Next") != null);
-        Assert.Equal(!hasNext, way.FindChild("Restart") != null);
+    }
+
+    /// <summary>The end sign of a level, walked into, and the results it opens.</summary>
+    private GameObject FinishedLevel(int level)
+    {
+        fixture.Engine.LoadScene(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        fixture.StepSeconds(0.6f);
+        var signs = new List<Velmoran.Game.LevelObjects.Sign>();
+        fixture.Scene.FindAll(signs, includeInactive: true);
+        var end = signs.Single(s => s.endSign).gameObject;
+        var hero = fixture.Scene.Find("Hero")!;
+        hero.position = end.position;
+        fixture.StepSeconds(1.5f);
+        Assert.True(Find("Level_results").activeSelf, $"level {level}'s end sign opened the results");
+        return Find("Level_results/Frame/Result_panel");
+    }
+
+    [Theory]
+    [InlineData(11, 12, true)]
+    [InlineData(17, 18, true)]
+    [InlineData(18, 21, false)]
+    [InlineData(28, 31, false)]
+    public void The_results_lead_on_to_the_next_level_when_it_is_revealed_and_a_stage_is_bought_before_its_first_level(int level, int next, bool revealsNext)
+    {
+        var way = FinishedLevel(level);
+        Assert.Equal(revealsNext, GameTempData.revealedLevels.Contains(next));
+        Assert.Equal(revealsNext, way.FindChild("Next")!.activeSelf);
+        Assert.Equal(!revealsNext, way.FindChild("Restart")!.activeSelf);
+
+        // The stage bought in the level selection reveals its first level, and the way on follows.
+        if (!revealsNext)
+        {
+            GameTempData.revealedLevels.Add(next);
+            fixture.Step();
+            Assert.True(way.FindChild("Next")!.activeSelf);
+            Assert.False(way.FindChild("Restart")!.activeSelf);
+        }
     }
 
     [Fact]
