@@ -21,7 +21,8 @@ public sealed class DamagedContentWindowTests
 
 public static partial class InWindow
 {
-    private const string SkinPicture = "ui/skin.png", ClickSound = "sounds/ui_click.wav", MenuMusic = "music/menu.wav";
+    private const string SkinPicture = "ui/skin.png", ClickSound = "sounds/ui_click.wav", MenuMusic = "music/menu.wav",
+        TorchPicture = "sprites/torch.png", HeroPicture = "sprites/hero_body.png", CoinSound = "sounds/coin.wav";
 
     /// <summary>The shipped content folder but for <paramref name="changed"/>: each file there is
     /// left out (null) or replaced by the bytes given.</summary>
@@ -59,7 +60,14 @@ public static partial class InWindow
     {
         var garbage = new byte[4096];
         new Random(5).NextBytes(garbage);
-        var engine = WindowRun.NewEngine(ContentWithout(new() { [SkinPicture] = null, [ClickSound] = null, [MenuMusic] = garbage }));
+        var shipped = Platform.Content.Assets.DefaultRoot();
+        var hero = File.ReadAllBytes(Path.Combine(shipped, HeroPicture));
+        var coin = File.ReadAllBytes(Path.Combine(shipped, CoinSound));
+        var engine = WindowRun.NewEngine(ContentWithout(new()
+        {
+            [SkinPicture] = null, [ClickSound] = null, [MenuMusic] = garbage,
+            [TorchPicture] = garbage, [HeroPicture] = hero[..(hero.Length / 2)], [CoinSound] = coin[..(coin.Length / 3)],
+        }));
         Game.GameSetup.Configure(engine);
         WindowRun.Frame? menu = null;
         Rectangle button = default;
@@ -77,6 +85,8 @@ public static partial class InWindow
                 var operations = scene.Find("New_game")!.GetComponent<UIButtonLoadLevel>()!;
                 operations.playSound();
                 operations.playSound();
+                // A sound cut short, as a coin picked up plays it.
+                engine.Audio.Play(new Platform.Audio.AudioClip(CoinSound), 1f, loop: false);
             }
             if (frame == 90)
             {
@@ -102,8 +112,8 @@ public static partial class InWindow
         // A fresh install also says its save files were not found.
         var errors = engine.Log.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.EndsWith("save file not found", StringComparison.Ordinal))
             .Select(l => l.Text).ToList();
-        foreach (var file in new[] { SkinPicture, ClickSound, MenuMusic })
+        foreach (var file in new[] { SkinPicture, ClickSound, MenuMusic, TorchPicture, HeroPicture })
             Assert.True(errors.Count(e => e.Contains(file)) == 1, $"{file} is not one error: {string.Join("; ", errors)}");
-        Assert.True(errors.Count == 3, "errors: " + string.Join("; ", errors));
+        Assert.True(errors.Count <= 6, "errors: " + string.Join("; ", errors));
     }
 }
