@@ -85,12 +85,12 @@ public sealed class Atlas
     {
         var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(descriptionPath), JsonOptions)
                    ?? throw new InvalidDataException("empty atlas " + descriptionPath);
-        var image = Path.Combine(Path.GetDirectoryName(descriptionPath)!, file.Image);
-        var atlas = new Atlas(name, image, file.Width, file.Height);
-        // The parser leaves what the file writes as null null: a damaged description is refused
+        // The parser leaves null what the file writes as null: a damaged description is refused
         // here, not wherever its holes would be met later.
         if (file.Frames == null || file.Animations == null || file.Image == null)
             throw new InvalidDataException($"atlas {name} lacks its image, frames or animations");
+        var image = Path.Combine(Path.GetDirectoryName(descriptionPath)!, file.Image);
+        var atlas = new Atlas(name, image, file.Width, file.Height);
         foreach (var (frameName, f) in file.Frames)
         {
             if (f == null) throw new InvalidDataException($"frame {frameName} of {name} is empty");

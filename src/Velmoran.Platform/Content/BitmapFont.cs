@@ -72,9 +72,12 @@ public sealed class BitmapFont
         var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(descriptionPath))
                    ?? throw new InvalidDataException("empty font " + descriptionPath);
         if (file.LineHeight <= 0) throw new InvalidDataException($"font {name} has no line height");
+        // What the file writes as null stays null: a damaged description is refused here.
+        if (file.Glyphs == null || file.Image == null) throw new InvalidDataException($"font {name} lacks its image or glyphs");
         var glyphs = new Dictionary<char, Glyph>();
         foreach (var (key, g) in file.Glyphs)
         {
+            if (g == null) throw new InvalidDataException($"font {name} has an empty glyph \"{key}\"");
             if (key.Length != 1) throw new InvalidDataException($"font {name} has a glyph key \"{key}\" that is not one character");
             if (g.W < 0 || g.H < 0) throw new InvalidDataException($"font {name} has a glyph of negative size");
             glyphs[key[0]] = new Glyph(g.X, g.Y, g.W, g.H, g.XOffset, g.YOffset, g.Advance);
