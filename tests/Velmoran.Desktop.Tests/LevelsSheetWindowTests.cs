@@ -14,7 +14,9 @@ public sealed class LevelsSheetWindowTests
 {
     [WindowFact]
     public void Every_level_reads_at_its_showcase_with_the_hero_standing_out() =>
-        WindowProcess.Run(nameof(InWindow.Every_level_reads_at_its_showcase_with_the_hero_standing_out));
+        // Some seconds in each of the 24 levels: longer than one window's usual limit.
+        WindowProcess.Run(nameof(InWindow.Every_level_reads_at_its_showcase_with_the_hero_standing_out), TimeSpan.FromMinutes(3),
+            new Dictionary<string, string>());
 }
 
 public static partial class InWindow
