@@ -100,7 +100,6 @@ public static partial class InWindow
         Assert.InRange(afterAY - groundY, -0.05f, 0.05f);
         Assert.InRange(jumpY - groundY, 2f, 3.5f);
         Assert.True(ColourfulPixels(standing!, groundOnScreen, 30) > 100, "the hero is drawn where it stands");
-        int high = ColourfulPixels(jumping, jumpOnScreen, 30), low = ColourfulPixels(jumping, groundOnScreen, 30);
-        Assert.True(high > 100 && high > 2 * low, $"mid-jump the hero is drawn up at {jumpOnScreen} ({high} colourful pixels), not at {groundOnScreen} ({low})");
+        AssertDrawnMidJump(jumping, jumpOnScreen, groundOnScreen);
     }
 }

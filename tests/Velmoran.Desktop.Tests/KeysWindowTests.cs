@@ -98,6 +98,13 @@ public static partial class InWindow
         // the ground, and high above it once W was pressed.
         Assert.True(ColourfulPixels(standing!, groundOnScreen, 30) > 100, "the hero is drawn where it stands");
         Assert.True(ColourfulPixels(afterSpace!, groundOnScreen, 30) > 100, "Space left the hero standing");
+        AssertDrawnMidJump(jumping, jumpOnScreen, groundOnScreen);
+    }
+
+    /// <summary>The screenshot taken near the top of a jump shows the hero high above the place it
+    /// stood, and not still standing there.</summary>
+    private static void AssertDrawnMidJump(WindowRun.Frame jumping, Point jumpOnScreen, Point groundOnScreen)
+    {
         Assert.True(jumpOnScreen.Y < groundOnScreen.Y - 60, $"the hero is drawn higher ({jumpOnScreen} against {groundOnScreen})");
         int high = ColourfulPixels(jumping, jumpOnScreen, 30), low = ColourfulPixels(jumping, groundOnScreen, 30);
         Assert.True(high > 100 && high > 2 * low, $"mid-jump the hero is drawn up at {jumpOnScreen} ({high} colourful pixels), not at {groundOnScreen} ({low})");

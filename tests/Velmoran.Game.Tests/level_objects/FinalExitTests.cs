@@ -14,18 +14,24 @@ namespace Velmoran.Game.Tests.LevelObjects;
 [Collection(GlobalRecords.Name)]
 public sealed class FinalExitTests
 {
+    /// <summary>A room with a coin on the way to the final exit, run through until the hero is in
+    /// it and the game has ended; gives the level's scene.</summary>
+    private static Scene RunIntoTheExit(TrapRoom room)
+    {
+        room.Add("Coin", 7.5f, Floor, 1f, 1f);
+        room.Add("EndGame", 14f, Floor, 2f, 4f);
+        room.Build();
+        room.Engine.Input.SetKey(GameKeys.Right, true);
+        room.StepUntil(() => GameTempSettings.gameEnd, seconds: 5f);
+        room.Engine.Input.SetKey(GameKeys.Right, false);
+        return room.Scene;
+    }
+
     [Fact]
     public void The_walk_out_of_the_final_exit_ends_in_the_titles_with_the_coins_found_on_the_way_banked_and_saved()
     {
         using var room = new TrapRoom(level: 38, width: 40);
-        room.Add("Coin", 7.5f, Floor, 1f, 1f);
-        room.Add("EndGame", 14f, Floor, 2f, 4f);
-        room.Build();
-        var level = room.Scene;
-
-        room.Engine.Input.SetKey(GameKeys.Right, true);
-        room.StepUntil(() => GameTempSettings.gameEnd, seconds: 5f);
-        room.Engine.Input.SetKey(GameKeys.Right, false);
+        var level = RunIntoTheExit(room);
         int found = GameTempData.getGainedCoins();
         Assert.True(found > 0, "the coin on the way was picked up");
         Assert.Equal(0, GameTempData.getCoins());
@@ -48,13 +54,7 @@ public sealed class FinalExitTests
     public void A_walk_out_left_for_a_new_visit_of_the_level_gives_back_a_hero_that_answers_the_player()
     {
         using var room = new TrapRoom(level: 38, width: 40);
-        room.Add("Coin", 7.5f, Floor, 1f, 1f);
-        room.Add("EndGame", 14f, Floor, 2f, 4f);
-        room.Build();
-        var level = room.Scene;
-        room.Engine.Input.SetKey(GameKeys.Right, true);
-        room.StepUntil(() => GameTempSettings.gameEnd, seconds: 5f);
-        room.Engine.Input.SetKey(GameKeys.Right, false);
+        var level = RunIntoTheExit(room);
 
         // Paused during the walk, the player restarts the level from the pause menu.
         level.FindFirst<LoadingScreen>(includeInactive: true)!.loadLevel("38");
