@@ -32,6 +32,10 @@ internal sealed class InputMapper
     private readonly Finger[] fingers = new Finger[MaxFingers];
     private readonly bool[] fingerSeen = new bool[MaxFingers];
     private readonly Vector2[] fingerAt = new Vector2[MaxFingers];
+    private int lastWheel;
+
+    /// <summary>What the wheel's value moves by a notch.</summary>
+    private const float WheelNotch = 120f;
 
     /// <summary>Writes the frame's keys and pointers into <paramref name="input"/> and moves the
     /// latch on to the next frame.</summary>
@@ -41,6 +45,8 @@ internal sealed class InputMapper
         input.SetButtons(frame.gamePad.IsConnected ? PadButtons(frame.gamePad) : 0);
         bool anyFinger = ApplyTouches(latch.TakeTouches(frame.windowSize), input);
         var mouse = latch.Mouse(frame.mouse);
+        input.scrollWheel = frame.mouseInWindow ? (mouse.ScrollWheelValue - lastWheel) / WheelNotch : 0f;
+        lastWheel = mouse.ScrollWheelValue;
         if (frame.mouseInWindow || latch.MouseWentDown)
             // A finger on the screen also moves the system's mouse: while one is down the mouse
             // does not press, so one touch is never two pointers.

@@ -41,6 +41,7 @@ internal sealed class InterfaceRenderer
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (item.scrolledAway) continue;
             var tint = item.interactable ? Vector4.One : Dimmed;
             tint.W *= Math.Clamp(item.alpha, 0f, 1f);
             if (tint.W <= 0f) continue;

@@ -74,6 +74,7 @@ public sealed class InputState
         if (capturedKey == Keys.None && down != 0) capturedButton = (Buttons)(down & (~down + 1));
         Array.Copy(held, wasHeld, held.Length);
         buttonsWereHeld = buttonsHeld;
+        scrollWheel = 0f;
         if (capturedKey != Keys.None || capturedButton != 0) capturing = false;
         return true;
     }
@@ -164,6 +165,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Notches the mouse wheel turned this frame, away from the player above 0.</summary>
+    public float scrollWheel { get; set; }
+
     /// <summary>Pointers currently known (down, or the hovering mouse).</summary>
     public IReadOnlyList<Pointer> Pointers => pointers;
 
@@ -172,6 +176,7 @@ public sealed class InputState
     {
         Array.Copy(held, wasHeld, held.Length);
         buttonsWereHeld = buttonsHeld;
+        scrollWheel = 0f;
     }
 
     public void SetKey(Keys key, bool down)

@@ -10,8 +10,9 @@ namespace Velmoran.Platform.UI;
 public readonly struct InterfaceItem
 {
     internal InterfaceItem(GameObject gameObject, Canvas canvas, Image? image, Text? text, Button? button,
-        UIRect screenRect, float alpha, float pixelScale, bool reachable, bool interactable)
+        UIRect screenRect, float alpha, float pixelScale, bool reachable, bool interactable, bool scrolledAway)
     {
+        this.scrolledAway = scrolledAway;
         this.gameObject = gameObject;
         this.canvas = canvas;
         this.image = image;
@@ -53,7 +54,11 @@ public readonly struct InterfaceItem
     /// says so): the host draws it dimmed.</summary>
     public bool interactable { get; }
 
-    internal bool isRaycastTarget => image != null && image.raycastTarget && reachable;
+    /// <summary>In a row that a <see cref="ScrollView"/> has scrolled out of its band: not drawn
+    /// and not hit by pointers, but the keyboard focus may come to it (and scroll it into view).</summary>
+    public bool scrolledAway { get; }
+
+    internal bool isRaycastTarget => image != null && image.raycastTarget && reachable && !scrolledAway;
 
     /// <summary>Window pixels per sprite pixel of a sliced image's borders.</summary>
     public float slicePixels => image != null ? InterfaceScale.SlicePixels(image.pixelSize, pixelScale) : 1f;
@@ -144,7 +149,7 @@ public sealed partial class InterfaceSystem
             canvas.screenHeight = height;
             canvas.size = new Vector2(width / factor, height / factor);
             var root = new Frame { origin = Vector2.Zero, scale = Vector2.One, min = Vector2.Zero, max = canvas.size };
-            LayoutNode(canvas, canvas.gameObject, root, 1f, true, true);
+            LayoutNode(canvas, canvas.gameObject, root, 1f, true, true, false);
         }
     }
 
@@ -170,7 +175,7 @@ public sealed partial class InterfaceSystem
         return false;
     }
 
-    private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable)
+    private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable, bool away)
     {
         var a = frame.origin + frame.min * frame.scale;
         var b = frame.origin + frame.max * frame.scale;
@@ -212,17 +217,59 @@ public sealed partial class InterfaceSystem
         float pixelScale = canvas.scaleFactor * MathF.Abs(frame.scale.Y);
         var image = go.GetComponent<Image>();
         if (image != null && image.enabled)
-            items.Add(new InterfaceItem(go, canvas, image, null, button, screen, alpha, pixelScale, reachable, interactable));
+            items.Add(new InterfaceItem(go, canvas, image, null, button, screen, alpha, pixelScale, reachable, interactable, away));
         var text = go.GetComponent<Text>();
         if (text != null && text.enabled)
-            items.Add(new InterfaceItem(go, canvas, null, text, button, screen, alpha, pixelScale, reachable, interactable));
+            items.Add(new InterfaceItem(go, canvas, null, text, button, screen, alpha, pixelScale, reachable, interactable, away));
 
+        var scroll = go.GetComponent<ScrollView>();
+        var band = scroll != null ? Scroll(scroll, frame, canvasRect) : default;
         for (int i = 0; i < go.childCount; i++)
         {
             var child = go.GetChild(i);
             if (!child.activeSelf || child.isDestroyed) continue;
-            LayoutNode(canvas, child, ChildFrame(frame, child), alpha, blocks, groupsInteractable);
+            var childFrame = ChildFrame(frame, child);
+            bool childAway = away;
+            if (scroll != null && scroll.rows.Contains(child))
+            {
+                childFrame.origin.Y += scroll.offset;
+                var (low, high) = Span(childFrame);
+                childAway |= low < band.low - 0.5f || high > band.high + 0.5f;
+            }
+            LayoutNode(canvas, child, childFrame, alpha, blocks, groupsInteractable, childAway);
         }
+    }
+
+    /// <summary>Measures the rows of a scroll view against its band (returned, in canvas units),
+    /// brings a row the focus moved into into view, and keeps the offset in range.</summary>
+    private static (float low, float high) Scroll(ScrollView scroll, Frame frame, UIRect rect)
+    {
+        float scale = MathF.Abs(frame.scale.Y);
+        var band = (low: rect.y + scroll.bottom * scale, high: rect.yMax - scroll.top * scale);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < scroll.rows.Count; i++)
+        {
+            var row = scroll.rows[i];
+            if (!row.activeSelf || row.isDestroyed || row.parent != scroll.gameObject) continue;
+            lowest = MathF.Min(lowest, Span(ChildFrame(frame, row)).low);
+        }
+        scroll.range = lowest == float.MaxValue ? 0f : MathF.Max(0f, band.low - lowest);
+        if (scroll.reveal is { } shown && shown.parent == scroll.gameObject)
+        {
+            var (low, high) = Span(ChildFrame(frame, shown));
+            if (high + scroll.offset > band.high) scroll.offset = band.high - high;
+            else if (low + scroll.offset < band.low) scroll.offset = band.low - low;
+        }
+        scroll.reveal = null;
+        scroll.offset = Math.Clamp(scroll.offset, 0f, scroll.range);
+        return band;
+    }
+
+    /// <summary>The bottom and top of a frame's rectangle, in canvas units.</summary>
+    private static (float low, float high) Span(in Frame f)
+    {
+        float a = f.origin.Y + f.min.Y * f.scale.Y, b = f.origin.Y + f.max.Y * f.scale.Y;
+        return (MathF.Min(a, b), MathF.Max(a, b));
     }
 
     private static Frame ChildFrame(Frame parent, GameObject child)

@@ -23,6 +23,8 @@ public sealed partial class InterfaceSystem
     {
         public int id;
         public bool seen, wasDown;
+        /// <summary>Window pixels a drag has scrolled a scroll view since the press.</summary>
+        public float scrolled;
         public Vector2 lastPosition;
         public GameObject? hover, pressHit, press, click, drag;
         public Button? hoverButton;
@@ -50,6 +52,7 @@ public sealed partial class InterfaceSystem
             var track = TrackOf(p.id, p.position);
             track.seen = true;
             Process(track, p.position, p.isDown);
+            if (p.id == 0 && input.scrollWheel != 0f) ScrollViewAbove(HitTest(p.position))?.ScrollBy(-input.scrollWheel * ScrollView.WheelStep);
         }
         for (int i = tracks.Count - 1; i >= 0; i--)
         {
@@ -97,6 +100,7 @@ public sealed partial class InterfaceSystem
             t.click = Handler(hit, PointerHooks.Click);
             t.drag = Handler(hit, PointerHooks.Drag);
             t.slider = t.drag?.GetComponent<Slider>();
+            t.scrolled = 0f;
             e.delta = e.canvasDelta = Vector2.Zero;
             Send(t.press, PointerHooks.Down, e);
             if (t.slider != null) SlideTo(t.slider, position);
@@ -104,6 +108,13 @@ public sealed partial class InterfaceSystem
         else if (down && e.delta != Vector2.Zero && t.drag != null)
         {
             if (t.slider != null && Alive(t.drag)) SlideTo(t.slider, position);
+            if (t.slider == null && t.drag.GetComponent<ScrollView>() is { } scroll)
+            {
+                scroll.ScrollBy(e.canvasDelta.Y);
+                // A finger that scrolled the rows did not mean to press what it started on.
+                t.scrolled += MathF.Abs(e.delta.Y);
+                if (t.scrolled > DragSlop) t.click = null;
+            }
             Send(t.drag, PointerHooks.Drag, e);
         }
         else if (!down && t.wasDown)
@@ -121,6 +132,19 @@ public sealed partial class InterfaceSystem
             t.slider = null;
         }
         t.wasDown = down;
+    }
+
+    /// <summary>Window pixels a finger may wander on a button before it scrolls instead of pressing.</summary>
+    private const float DragSlop = 8f;
+
+    private static ScrollView? ScrollViewAbove(GameObject? hit)
+    {
+        for (var o = hit; o != null; o = o.parent)
+        {
+            if (o.GetComponent<ScrollView>() is { } scroll) return scroll;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
     }
 
     private void ChangeHover(PointerTrack t, GameObject? target)
@@ -184,6 +208,7 @@ public sealed partial class InterfaceSystem
             if (HandlesHook(o, hook)) return o;
             if (hook == PointerHooks.Click && o.GetComponent<Button>() is { reacts: true }) return o;
             if ((hook & (PointerHooks.Down | PointerHooks.Drag)) != 0 && o.GetComponent<Slider>() is { reacts: true }) return o;
+            if (hook == PointerHooks.Drag && o.GetComponent<ScrollView>() != null) return o;
             if (o.GetComponent<Canvas>() != null) return null;
         }
         return null;

@@ -190,6 +190,39 @@ public sealed class Text : Core.Component
     public bool enabled { get; set; } = true;
 }
 
+/// <summary>
+/// A panel taller than the window allows: the children listed in <see cref="rows"/> scroll up and
+/// down in the band between <see cref="top"/> and <see cref="bottom"/>, its other children (a title,
+/// the buttons at its foot) stay put. A row shows only while it lies wholly in the band, so text is
+/// never cut; a row scrolled away is neither drawn nor pressed, but the keyboard focus can move to
+/// its buttons, and the focus scrolls its row into view. The mouse wheel over the panel and a drag
+/// across it scroll it too.
+/// </summary>
+public sealed class ScrollView : Core.Component
+{
+    /// <summary>Canvas units one notch of the mouse wheel scrolls.</summary>
+    public const float WheelStep = 90f;
+
+    /// <summary>The children that scroll, placed as they stand with nothing scrolled.</summary>
+    public List<Core.GameObject> rows { get; } = new();
+
+    /// <summary>The room at the panel's top and foot (its own units) kept for what stays put.</summary>
+    public float top { get; set; }
+    public float bottom { get; set; }
+
+    /// <summary>How far the rows are scrolled up, in canvas units, kept within <see cref="range"/> by each layout.</summary>
+    public float offset { get; set; }
+
+    /// <summary>How far the rows can scroll: how much of them the band cannot hold (0 when it holds them all).</summary>
+    public float range { get; internal set; }
+
+    /// <summary>A row to bring into view at the next layout (the focus moved into it).</summary>
+    internal Core.GameObject? reveal;
+
+    /// <summary>Scrolls by <paramref name="amount"/> canvas units (down the rows for more than 0).</summary>
+    public void ScrollBy(float amount) => offset = Math.Clamp(offset + amount, 0f, range);
+}
+
 /// <summary>Fades a whole panel and decides whether pointers reach it.</summary>
 public sealed class CanvasGroup : Core.Component
 {
