@@ -149,7 +149,7 @@ public sealed partial class InterfaceSystem
             canvas.screenHeight = height;
             canvas.size = new Vector2(width / factor, height / factor);
             var root = new Frame { origin = Vector2.Zero, scale = Vector2.One, min = Vector2.Zero, max = canvas.size };
-            LayoutNode(canvas, canvas.gameObject, root, 1f, true, true, false);
+            LayoutNode(canvas, canvas.gameObject, root, 1f, true, true, null, false);
         }
     }
 
@@ -175,11 +175,16 @@ public sealed partial class InterfaceSystem
         return false;
     }
 
-    private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable, bool away)
+    /// <summary>Lays out a node and its children. <paramref name="cull"/>: the band of the scroll
+    /// view this node scrolls in, outside which it is scrolled away, and with it all it holds
+    /// (<paramref name="away"/>: its parent is), so a button's caption goes with its frame.</summary>
+    private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable,
+        (float low, float high)? cull, bool away)
     {
         var a = frame.origin + frame.min * frame.scale;
         var b = frame.origin + frame.max * frame.scale;
         var canvasRect = new UIRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        bool outside = cull is { } shown && (canvasRect.y < shown.low - 0.5f || canvasRect.yMax > shown.high + 0.5f);
         var screen = canvas.ToScreen(canvasRect);
         var rect = go.GetComponent<RectTransform>();
         if (rect != null)
@@ -216,9 +221,11 @@ public sealed partial class InterfaceSystem
 
         float pixelScale = canvas.scaleFactor * MathF.Abs(frame.scale.Y);
         var image = go.GetComponent<Image>();
+        var text = go.GetComponent<Text>();
+        // What is drawn goes when it leaves the band; a bare rectangle (a row) keeps what it holds.
+        away |= outside && (image != null || text != null);
         if (image != null && image.enabled)
             items.Add(new InterfaceItem(go, canvas, image, null, button, screen, alpha, pixelScale, reachable, interactable, away));
-        var text = go.GetComponent<Text>();
         if (text != null && text.enabled)
             items.Add(new InterfaceItem(go, canvas, null, text, button, screen, alpha, pixelScale, reachable, interactable, away));
 
@@ -229,14 +236,13 @@ public sealed partial class InterfaceSystem
             var child = go.GetChild(i);
             if (!child.activeSelf || child.isDestroyed) continue;
             var childFrame = ChildFrame(frame, child);
-            bool childAway = away;
+            var childCull = cull;
             if (scroll != null && scroll.rows.Contains(child))
             {
                 childFrame.origin.Y += scroll.offset;
-                var (low, high) = Span(childFrame);
-                childAway |= low < band.low - 0.5f || high > band.high + 0.5f;
+                childCull = band;
             }
-            LayoutNode(canvas, child, childFrame, alpha, blocks, groupsInteractable, childAway);
+            LayoutNode(canvas, child, childFrame, alpha, blocks, groupsInteractable, childCull, away);
         }
     }
 
@@ -254,15 +260,24 @@ public sealed partial class InterfaceSystem
             lowest = MathF.Min(lowest, Span(ChildFrame(frame, row)).low);
         }
         scroll.range = lowest == float.MaxValue ? 0f : MathF.Max(0f, band.low - lowest);
-        if (scroll.reveal is { } shown && shown.parent == scroll.gameObject)
+        if (scroll.reveal is { } focused && RowOf(scroll, focused) is { } focusedRow)
         {
-            var (low, high) = Span(ChildFrame(frame, shown));
-            if (high + scroll.offset > band.high) scroll.offset = band.high - high;
-            else if (low + scroll.offset < band.low) scroll.offset = band.low - low;
+            // The whole row where the band holds it, else the part that has the focus; as the last layout placed it.
+            var shown = focusedRow.GetComponent<RectTransform>()!.rect;
+            if (shown.height > band.high - band.low) shown = focused.GetComponent<RectTransform>()?.rect ?? shown;
+            if (shown.yMax > band.high) scroll.offset -= shown.yMax - band.high;
+            else if (shown.y < band.low) scroll.offset += band.low - shown.y;
         }
         scroll.reveal = null;
         scroll.offset = Math.Clamp(scroll.offset, 0f, scroll.range);
         return band;
+    }
+
+    private static GameObject? RowOf(ScrollView scroll, GameObject part)
+    {
+        for (var o = part; o != null; o = o.parent)
+            if (o.parent == scroll.gameObject) return scroll.rows.Contains(o) ? o : null;
+        return null;
     }
 
     /// <summary>The bottom and top of a frame's rectangle, in canvas units.</summary>

@@ -151,8 +151,8 @@ public sealed partial class InterfaceSystem
         if (focus != null) focus.focused = false;
         focus = next;
         if (focus != null) focus.focused = true;
-        // A focus moved into a row scrolled away brings the row into view.
+        // A focus moved into a row scrolled away brings it into view.
         for (var o = focus?.gameObject; o?.parent != null; o = o.parent)
-            if (o.parent.GetComponent<ScrollView>() is { } scroll && scroll.rows.Contains(o)) scroll.reveal = o;
+            if (o.parent.GetComponent<ScrollView>() is { } scroll && scroll.rows.Contains(o)) scroll.reveal = focus!.gameObject;
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class InterfaceSystem
     {
         public int id;
         public bool seen, wasDown;
-        /// <summary>Window pixels a drag has scrolled a scroll view since the press.</summary>
+        /// <summary>Window pixels a drag has moved a scroll view's rows since the press.</summary>
         public float scrolled;
         public Vector2 lastPosition;
         public GameObject? hover, pressHit, press, click, drag;
@@ -110,9 +110,10 @@ public sealed partial class InterfaceSystem
             if (t.slider != null && Alive(t.drag)) SlideTo(t.slider, position);
             if (t.slider == null && t.drag.GetComponent<ScrollView>() is { } scroll)
             {
+                float before = scroll.offset;
                 scroll.ScrollBy(e.canvasDelta.Y);
                 // A finger that scrolled the rows did not mean to press what it started on.
-                t.scrolled += MathF.Abs(e.delta.Y);
+                t.scrolled += MathF.Abs(scroll.offset - before) * factor;
                 if (t.scrolled > DragSlop) t.click = null;
             }
             Send(t.drag, PointerHooks.Drag, e);
@@ -134,7 +135,7 @@ public sealed partial class InterfaceSystem
         t.wasDown = down;
     }
 
-    /// <summary>Window pixels a finger may wander on a button before it scrolls instead of pressing.</summary>
+    /// <summary>Window pixels a finger may scroll the rows by and still press the button it started on.</summary>
     private const float DragSlop = 8f;
 
     private static ScrollView? ScrollViewAbove(GameObject? hit)

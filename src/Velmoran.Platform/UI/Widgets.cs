@@ -193,15 +193,15 @@ public sealed class Text : Core.Component
 /// <summary>
 /// A panel taller than the window allows: the children listed in <see cref="rows"/> scroll up and
 /// down in the band between <see cref="top"/> and <see cref="bottom"/>, its other children (a title,
-/// the buttons at its foot) stay put. A row shows only while it lies wholly in the band, so text is
-/// never cut; a row scrolled away is neither drawn nor pressed, but the keyboard focus can move to
-/// its buttons, and the focus scrolls its row into view. The mouse wheel over the panel and a drag
-/// across it scroll it too.
+/// the buttons at its foot) stay put. A picture or text of a row shows only while it lies wholly
+/// in the band, so nothing is drawn cut; one scrolled away is neither drawn nor pressed, but the
+/// keyboard focus can move to its buttons, and the focus scrolls them into view (with their whole
+/// row, where the band holds it). The mouse wheel over the panel and a drag across it scroll it too.
 /// </summary>
 public sealed class ScrollView : Core.Component
 {
     /// <summary>Canvas units one notch of the mouse wheel scrolls.</summary>
-    public const float WheelStep = 90f;
+    public const float WheelStep = 60f;
 
     /// <summary>The children that scroll, placed as they stand with nothing scrolled.</summary>
     public List<Core.GameObject> rows { get; } = new();
@@ -216,7 +216,7 @@ public sealed class ScrollView : Core.Component
     /// <summary>How far the rows can scroll: how much of them the band cannot hold (0 when it holds them all).</summary>
     public float range { get; internal set; }
 
-    /// <summary>A row to bring into view at the next layout (the focus moved into it).</summary>
+    /// <summary>What to bring into view at the next layout: the focus moved into a row.</summary>
     internal Core.GameObject? reveal;
 
     /// <summary>Scrolls by <paramref name="amount"/> canvas units (down the rows for more than 0).</summary>

@@ -121,16 +121,63 @@ public class ScrollViewTests
     public void A_drag_started_on_a_row_scrolls_the_rows_and_does_not_press_it()
     {
         var (ui, scroll, rows, _, clicked) = Panel();
+        // Row 2 goes up under the finger and is let go over.
         ui.Pointer(1, 960, 490, true);
         ui.Pointer(1, 960, 540, true);
-        ui.Pointer(1, 960, 690, true);
-        ui.Pointer(1, 960, 690, false);
-        Assert.Equal(200f, scroll.offset, 0.5f);
+        ui.Pointer(1, 960, 590, true);
+        ui.Pointer(1, 960, 590, false);
+        Assert.Equal(100f, scroll.offset, 0.5f);
         Assert.Empty(clicked);
-        Assert.Equal([3, 4], Shown(ui, rows));
+        Assert.Equal([2, 3], Shown(ui, rows));
 
         // A press that stays put still clicks.
-        Click(ui, 960, 590);
+        Click(ui, 960, 490);
         Assert.Equal(["row3"], clicked);
+    }
+
+    [Fact]
+    public void A_row_taller_than_the_band_shows_the_parts_that_lie_in_it_each_button_with_its_caption()
+    {
+        var ui = new InterfaceFixture();
+        var panel = ui.Widget("panel", ui.Panel("screen"), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
+        var scroll = panel.AddComponent<ScrollView>();
+        scroll.top = scroll.bottom = 100;
+        // Band y 440 to 640; the row runs from 640 down to 340, its three buttons 100 apart.
+        var row = ui.Widget("row", panel, new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(600, 300), image: false);
+        scroll.rows.Add(row);
+        var buttons = new Button[3];
+        var captions = new Text[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var go = ui.Widget("part" + i, row, new Vector2(0.5f, 1f), new Vector2(0, -50 - 100 * i), new Vector2(300, 80));
+            buttons[i] = go.AddComponent<Button>();
+            // A caption a little taller than its frame would lie in the band by itself.
+            captions[i] = ui.Widget("caption", go, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 40), image: false).AddComponent<Text>();
+            captions[i].text = "part " + i;
+        }
+        ui.f.Step();
+        bool Away(object part)
+        {
+            ui.Engine.Interface.Layout();
+            var items = ui.Engine.Interface.Items;
+            for (int i = 0; i < items.Count; i++)
+                if ((object?)items[i].text == part || items[i].image != null && (object?)items[i].button == part) return items[i].scrolledAway;
+            throw new InvalidOperationException("not laid out");
+        }
+        Assert.Equal([false, false, true], buttons.Select(b => Away(b)).ToArray());
+        Assert.Equal([false, false, true], captions.Select(c => Away(c)).ToArray());
+
+        scroll.ScrollBy(15);
+        // The first frame is cut at the band's top: its caption, inside, goes with it.
+        Assert.Equal([true, false, true], buttons.Select(b => Away(b)).ToArray());
+        Assert.Equal([true, false, true], captions.Select(c => Away(c)).ToArray());
+
+        // The focus on the last part brings that part into view, not the whole row the band cannot hold.
+        ui.Press(Keys.Down);
+        ui.Press(Keys.Down);
+        ui.Press(Keys.Down);
+        Assert.Same(buttons[2], ui.Engine.Interface.focused);
+        Assert.False(Away(buttons[2]));
+        Assert.Equal(90f, scroll.offset, 0.5f);
     }
 }
