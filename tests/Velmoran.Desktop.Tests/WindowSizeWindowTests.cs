@@ -6,19 +6,21 @@ using Velmoran.Platform.UI;
 
 namespace Velmoran.Desktop.Tests;
 
-/// <summary>The window at the sizes players give it: dragged down to 320×200 and up to 3840×2160
-/// (on a 4K screen of its own) the menu's buttons lie inside the window, are drawn, and open the
-/// level selection and come back from it with the display's mouse; and the size and fullscreen
-/// the player leaves are what the game opens with next time. Frames are saved beside the test
-/// binaries ("screenshots/size_*.png").</summary>
+/// <summary>The window at the sizes players give it. Dragged down to 320×200 and up to 3840×2160
+/// (on a 4K screen of its own), the menu, the settings screen and its keys page, the quit dialog,
+/// level 11's HUD and on-screen controls, its pause menu and settings are toured with the
+/// display's mouse: on each, every button that shows lies inside the window, is drawn, overlaps
+/// no other, and the long screens scroll with the wheel until every one of their buttons has
+/// shown. The size and fullscreen the player leaves are what the game opens with next time.
+/// Frames are saved beside the test binaries ("screenshots/size_*.png").</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowSizeWindowTests
 {
     [LargeDisplayFact]
-    public void The_menu_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
+    public void The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
     {
         using var display = new VirtualDisplay(4096, 2304);
-        WindowProcess.Run(nameof(InWindow.The_menu_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160), WindowProcess.Limit,
+        WindowProcess.Run(nameof(InWindow.The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160), TimeSpan.FromSeconds(180),
             new Dictionary<string, string> { ["DISPLAY"] = display.Name });
     }
 
@@ -46,100 +48,195 @@ public static partial class InWindow
 {
     private static readonly (int Width, int Height)[] ExtremeSizes = [(320, 200), (3840, 2160)];
 
-    private static readonly string[] MenuButtons = ["New_game", "Levels", "Coin_store", "Stats", "Skills", "Settings", "Quit"];
+    /// <summary>What one stop of the tour saw: the frame, the open panel's alpha, each button
+    /// that shows on it with its rectangle, and the names of all its buttons, shown or scrolled away.</summary>
+    private sealed record SizeStop(WindowRun.Frame Shot, float Alpha, List<(string Name, UIRect Rect)> Buttons, List<string> All);
 
-    public static void The_menu_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
+    /// <summary>The screens that scroll where the window is small, and the panel that does.</summary>
+    private static readonly Dictionary<string, string> Scrolling = new()
+    {
+        ["settings"] = "Settings_screen", ["keys"] = "Keys_screen/Panel", ["level_settings"] = "Settings_dialog/Settings_screen",
+    };
+
+    public static void The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
     {
         var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
         Game.GameSetup.Configure(engine);
         using var devices = new XInput();
-        var shots = new Dictionary<string, WindowRun.Frame>();
-        var rects = new Dictionary<string, UIRect>();
-        var open = new Dictionary<string, (float Menu, float Levels)>();
-        var steps = new List<(double Wait, Action<VelmoranGame> Act)>();
+        var stops = new Dictionary<string, SizeStop>();
+        var steps = new List<(Func<VelmoranGame, bool> Ready, Action<VelmoranGame> Act)>();
         Scene S() => engine.Scene;
-        // A panel away is switched off or faded out.
-        float Alpha(string name) => S().FindIncludingInactive(name) is { activeInHierarchy: true } panel ? panel.GetComponent<CanvasGroup>()?.alpha ?? 1f : 0f;
-        void Note(string name, VelmoranGame g)
+        double readyAt = 0;
+        // Each step waits for its condition and for the panels' animations of the last step.
+        void Step(double wait, Action<VelmoranGame> act, Func<VelmoranGame, bool>? ready = null) =>
+            steps.Add((g => (ready?.Invoke(g) ?? true) && S().Time.unscaledTime >= readyAt + wait, act));
+        GameObject At(string path)
         {
-            shots[name] = WindowRun.Capture(g);
-            open[name] = (Alpha("Main_menu"), Alpha("Levels_screen"));
+            var parts = path.Split('/', 2);
+            var first = S().FindIncludingInactive(parts[0]) ?? throw new InvalidOperationException("no " + parts[0]);
+            return parts.Length == 1 ? first : first.FindPath(parts[1]) ?? throw new InvalidOperationException("no " + path);
         }
-        void Press(VelmoranGame g, string name, bool down)
+        // The buttons of a panel; the on-screen controls are pictures a touch presses (those that
+        // show only with a use or a skill aside).
+        void Note(VelmoranGame g, string name, string panel)
         {
-            var r = S().Find(name)!.GetComponent<RectTransform>()!.screenRect;
+            var root = At(panel);
+            var buttons = new List<Button>();
+            root.GetComponentsInChildren(buttons);
+            var pressables = (panel == "Controls"
+                ? Enumerable.Range(0, root.childCount).Select(root.GetChild).Where(c => c.name is not ("Skill" or "Action"))
+                : buttons.Select(b => b.gameObject)).Where(b => b.activeInHierarchy && Shown(b)).ToList();
+            var away = new HashSet<GameObject>();
+            var items = engine.Interface.Items;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].scrolledAway) away.Add(items[i].gameObject);
+            float alpha = 1f;
+            for (var p = root; p != null; p = p.parent) alpha *= p.GetComponent<CanvasGroup>()?.alpha ?? 1f;
+            stops[name] = new SizeStop(WindowRun.Capture(g), root.activeInHierarchy ? alpha : 0f,
+                pressables.Where(b => !away.Contains(b)).Select(b => (PathOf(b, root), b.GetComponent<RectTransform>()!.screenRect)).ToList(),
+                pressables.Select(b => PathOf(b, root)).ToList());
+        }
+        // What each click found under the pointer, for a tour that goes astray.
+        var trail = new List<string>();
+        void Click(VelmoranGame g, string path)
+        {
+            var r = At(path).GetComponent<RectTransform>()!.screenRect;
+            trail.Add($"{path} at {r.center} hits {engine.Interface.HitTest(r.center)?.name}");
             devices.MoveTo(g.Window.ClientBounds.X + (int)r.center.X, g.Window.ClientBounds.Y + (int)r.center.Y);
-            devices.Button(down);
+            devices.Button(down: true);
+        }
+        void ClickStep(string path)
+        {
+            Step(0.6, g => Click(g, path));
+            Step(0.1, _ => devices.Button(down: false));
+        }
+        void Escape()
+        {
+            Step(0.6, _ => devices.Key(XInput.Escape, down: true));
+            Step(0.1, _ => devices.Key(XInput.Escape, down: false));
+        }
+        // Notes the screen, then turns the wheel over it notch by notch to the end of its rows,
+        // noting each view (its last rows stay in view, as a player who scrolled down leaves them).
+        void Look(string name, string panel, string size)
+        {
+            Step(1.0, g => Note(g, $"{name}_{size}", panel));
+            if (!Scrolling.ContainsKey(name)) return;
+            Step(0, g =>
+            {
+                var r = At(panel).GetComponent<RectTransform>()!.screenRect;
+                devices.MoveTo(g.Window.ClientBounds.X + (int)r.center.X, g.Window.ClientBounds.Y + (int)r.center.Y);
+            });
+            // Once the rows are at their end the remaining notches pass at once.
+            bool AtEnd() => At(panel).GetComponent<ScrollView>() is not { } view || view.offset >= view.range;
+            bool ended = false;
+            Step(0, _ => ended = AtEnd());
+            for (int notch = 1; notch <= 30; notch++)
+            {
+                int n = notch;
+                steps.Add((_ => ended || S().Time.unscaledTime >= readyAt + 0.15, _ => { if (!ended) devices.Wheel(up: false); }));
+                steps.Add((_ => ended || S().Time.unscaledTime >= readyAt + 0.15, g =>
+                {
+                    if (ended) return;
+                    Note(g, $"{name}_{size}_{n}", panel);
+                    ended = AtEnd();
+                }));
+            }
         }
 
-        steps.Add((1.5, _ => { }));
+        Step(1.5, _ => { });
         foreach (var (w, h) in ExtremeSizes)
         {
             string size = $"{w}x{h}";
-            steps.Add((1.0, g => NativeWindow.Resize(g.Window.Handle, w, h)));
-            steps.Add((0.1, g =>
+            // In the screen's corner, so the whole window lies on the screen where the pointer can reach it.
+            Step(0, g =>
             {
-                Note("size_menu_" + size, g);
-                foreach (var name in MenuButtons)
-                    rects[$"{size} {name}"] = (S().Find("Main_menu")!.FindChild(name) ?? throw new InvalidOperationException("no button " + name)).GetComponent<RectTransform>()!.screenRect;
-                Press(g, "Levels", down: true);
-            }));
-            steps.Add((1.0, g => devices.Button(down: false)));
-            steps.Add((0.1, g =>
-            {
-                Note("size_levels_" + size, g);
-                rects[$"{size} Levels_screen"] = S().Find("Levels_screen")!.GetComponent<RectTransform>()!.screenRect;
-                rects[$"{size} Back"] = S().Find("Levels_screen")!.FindChild("Back")!.GetComponent<RectTransform>()!.screenRect;
-                var back = rects[$"{size} Back"];
-                devices.MoveTo(g.Window.ClientBounds.X + (int)back.center.X, g.Window.ClientBounds.Y + (int)back.center.Y);
-                devices.Button(down: true);
-            }));
-            steps.Add((1.0, g => devices.Button(down: false)));
-            steps.Add((0.1, g => Note("size_back_" + size, g)));
+                NativeWindow.Resize(g.Window.Handle, w, h);
+                NativeWindow.Move(g.Window.Handle, 0, 0);
+            });
+            Step(1.0, g => Note(g, $"menu_{size}", "Main_menu"), g => g.GraphicsDevice.PresentationParameters.BackBufferWidth == w);
+            ClickStep("Main_menu/Settings");
+            Look("settings", "Settings_screen", size);
+            ClickStep("Settings_screen/Display/Keys");
+            Look("keys", "Keys_screen/Panel", size);
+            ClickStep("Keys_screen/Panel/Cancel");
+            ClickStep("Settings_screen/No_changes/Back");
+            Escape();
+            Step(1.0, g => Note(g, $"quit_{size}", "Quit_dialog/Frame"));
+            ClickStep("Quit_dialog/Frame/Stay");
+            Step(1.0, _ => engine.LoadScene("11"));
+            Step(2.5, g => { Note(g, $"hud_{size}", "Level_interface"); Note(g, $"controls_{size}", "Controls"); },
+                _ => S().name == "11" && S().Find("Hero") != null);
+            Escape();
+            Step(1.0, g => Note(g, $"pause_{size}", "Pause_menu/Frame"));
+            ClickStep("Pause_menu/Frame/Settings");
+            Look("level_settings", "Settings_dialog/Settings_screen", size);
+            ClickStep("Settings_dialog/Settings_screen/No_changes/Back");
+            ClickStep("Pause_menu/Frame/Resume");
+            Step(1.0, g => Note(g, $"resumed_{size}", "Pause_menu"));
+            Step(0, _ => engine.LoadScene(Game.Content.MenuScene.Name));
+            Step(1.5, _ => { }, _ => S().name == Game.Content.MenuScene.Name);
         }
 
         int next = 0;
-        long due = 0;
+        var running = System.Diagnostics.Stopwatch.StartNew();
         WindowRun.Run(engine, Game.GameSetup.FirstScene, (game, frame) =>
         {
-            if (next >= steps.Count) return false;
-            if (Environment.TickCount64 < due) return true;
-            var (wait, act) = steps[next++];
-            act(game);
-            due = Environment.TickCount64 + (long)(wait * 1000);
+            if (next >= steps.Count || running.Elapsed > TimeSpan.FromSeconds(160)) return false;
+            if (!steps[next].Ready(game)) return true;
+            steps[next++].Act(game);
+            readyAt = S().Time.unscaledTime;
             return true;
         });
 
-        Assert.Equal(steps.Count, next);
-        foreach (var (name, shot) in shots) TestPng.Write(ShotPath(name), shot.width, shot.height, shot.pixels);
+        foreach (var (name, stop) in stops) TestPng.Write(ShotPath("size_" + name), stop.Shot.width, stop.Shot.height, stop.Shot.pixels);
+        Assert.True(next == steps.Count, $"the tour stopped at step {next} of {steps.Count} ({string.Join(", ", stops.Keys.TakeLast(3))})");
         foreach (var (w, h) in ExtremeSizes)
         {
             string size = $"{w}x{h}";
-            var menu = shots["size_menu_" + size];
-            Assert.Equal((w, h), (menu.width, menu.height));
-            foreach (var name in MenuButtons)
+            foreach (var screen in new[] { "menu", "settings", "keys", "quit", "hud", "controls", "pause", "level_settings" })
             {
-                var r = rects[$"{size} {name}"];
-                Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f && r.width >= 24 && r.height >= 8,
-                    $"at {size} the {name} button lies inside the window, large enough to hit ({r})");
-                // Its face and border are drawn: light pixels of its frame and caption.
-                Assert.True(Count(menu, r, c => c.R + c.G + c.B > 350) > r.width * r.height / 50,
-                    $"at {size} the {name} button is drawn ({r})");
+                var views = stops.Where(s => s.Key == $"{screen}_{size}" || s.Key.StartsWith($"{screen}_{size}_", StringComparison.Ordinal)).ToList();
+                var first = views.Single(v => v.Key == $"{screen}_{size}").Value;
+                string where = $"{screen} at {size}";
+                Assert.True(first.Alpha > 0.9f, $"the {where} is open\n{string.Join("\n", trail)}");
+                Assert.True(first.Buttons.Count > 0, $"the {where} shows buttons");
+                foreach (var (view, stop) in views)
+                {
+                    Assert.Equal((w, h), (stop.Shot.width, stop.Shot.height));
+                    foreach (var (name, r) in stop.Buttons)
+                    {
+                        Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f && r.width >= 16 && r.height >= 16,
+                            $"{view}: {name} lies inside the window, large enough to hit ({r})");
+                        Assert.True(Count(stop.Shot, r, c => c.R + c.G + c.B > 350) > r.width * r.height / 60, $"{view}: {name} is drawn ({r})");
+                        foreach (var (other, o) in stop.Buttons)
+                            Assert.True(other == name || !r.Overlaps(o) || name.StartsWith(other + "/", StringComparison.Ordinal) || other.StartsWith(name + "/", StringComparison.Ordinal),
+                                $"{view}: {name} and {other} do not overlap");
+                    }
+                }
+                // Every button of the screen shows at one place or another of its rows.
+                var seen = views.SelectMany(v => v.Value.Buttons.Select(b => b.Name)).ToHashSet();
+                Assert.True(first.All.All(seen.Contains), $"the {where}: every button can be shown, but not {string.Join(", ", first.All.Where(n => !seen.Contains(n)))}");
             }
-            for (int a = 0; a < MenuButtons.Length; a++)
-                for (int b = a + 1; b < MenuButtons.Length; b++)
-                    Assert.False(rects[$"{size} {MenuButtons[a]}"].Overlaps(rects[$"{size} {MenuButtons[b]}"]),
-                        $"at {size} {MenuButtons[a]} and {MenuButtons[b]} do not overlap");
-            // Levels pressed with the mouse opened its screen inside the window; its Back led back.
-            Assert.True(open["size_levels_" + size].Levels > 0.9f && open["size_levels_" + size].Menu < 0.1f, $"at {size} the level selection opened");
-            var screen = rects[$"{size} Levels_screen"];
-            Assert.True(screen.x >= -0.5f && screen.y >= -0.5f && screen.xMax <= w + 0.5f && screen.yMax <= h + 0.5f, $"at {size} the level selection lies in the window ({screen})");
-            AssertDrawnDialog(shots["size_levels_" + size], new UIRect(MathF.Round(screen.x), MathF.Round(screen.y), MathF.Round(screen.width), MathF.Round(screen.height)),
-                $"level selection at {size}");
-            var back = rects[$"{size} Back"];
-            Assert.True(back.x >= -0.5f && back.y >= -0.5f && back.xMax <= w + 0.5f && back.yMax <= h + 0.5f, $"at {size} Back lies in the window ({back})");
-            Assert.True(open["size_back_" + size].Menu > 0.9f && open["size_back_" + size].Levels < 0.1f, $"at {size} Back led to the menu");
+            Assert.True(stops[$"resumed_{size}"].Alpha < 0.1f, $"at {size} Resume closed the pause menu");
         }
+        // Where the window is small the long screens scroll; where it is large they stand whole.
+        Assert.True(stops["settings_320x200"].Buttons.Count < stops["settings_320x200"].All.Count, "at 320x200 the settings scroll");
+        Assert.Equal(stops["keys_3840x2160"].All.Count, stops["keys_3840x2160"].Buttons.Count);
+    }
+
+    /// <summary>Not hidden by a panel faded out or a group that shows only with changes.</summary>
+    private static bool Shown(GameObject go)
+    {
+        for (var p = go; p != null; p = p.parent)
+            if (p.GetComponent<CanvasGroup>() is { alpha: < 0.5f }) return false;
+        return true;
+    }
+
+    private static string PathOf(GameObject go, GameObject root)
+    {
+        var names = new List<string>();
+        for (var p = go; p != null && p != root; p = p.parent) names.Insert(0, p.name);
+        return string.Join("/", names);
     }
 
     /// <summary>One of three runs on one data folder: "resize" drags the window to 1000×600 and

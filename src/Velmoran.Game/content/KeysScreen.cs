@@ -45,13 +45,14 @@ public static class KeysScreen
         var keys = root.AddComponent<UIKeyBindings>();
 
         int perColumn = (ActionMap.Actions.Length + 1) / 2;
+        var rows = new List<GameObject>();
         for (int column = 0; column < 2; column++)
         {
             float x = column == 0 ? -ColumnX : ColumnX;
-            Phrase(scene, "Keyboard_head_" + column, panel, "keys_keyboard", ColumnsHeads + new Vector2(x + KeyX, 0), new Vector2(240, 50),
-                BodySize, color: Gold);
-            Phrase(scene, "Gamepad_head_" + column, panel, "keys_gamepad", ColumnsHeads + new Vector2(x + PadX, 0), new Vector2(240, 50),
-                BodySize, color: Gold);
+            var heads = Rect(scene, "Heads_" + column, panel, Centre, ColumnsHeads + new Vector2(x, 0), new Vector2(2 * ColumnX, 50));
+            Phrase(scene, "Keyboard_head", heads, "keys_keyboard", new Vector2(KeyX, 0), new Vector2(240, 50), BodySize, color: Gold);
+            Phrase(scene, "Gamepad_head", heads, "keys_gamepad", new Vector2(PadX, 0), new Vector2(240, 50), BodySize, color: Gold);
+            rows.Add(heads);
         }
         for (int i = 0; i < ActionMap.Actions.Length; i++)
         {
@@ -59,6 +60,7 @@ public static class KeysScreen
             float x = i < perColumn ? -ColumnX : ColumnX;
             float y = FirstRow - (i % perColumn) * RowHeight;
             var row = Rect(scene, "Action_" + action, panel, Centre, new Vector2(x, y), new Vector2(2 * ColumnX, RowHeight));
+            rows.Add(row);
             Phrase(scene, "Caption", row, UIKeyBindings.ActionPhrase(action), new Vector2(CaptionX, 0), CaptionSize, BodySize)
                 .alignment = TextAlign.Left;
             var key = LiteralButton(scene, "Key", row, "", new Vector2(KeyX, 0), _ => keys.listen(action, gamepad: false), BindingSize);
@@ -91,6 +93,10 @@ public static class KeysScreen
             b.closeDialog();
         }, new Vector2(340, 96));
         cancel.closeModalDialogs = save.closeModalDialogs = [root];
+        rows.Add(shake);
+        rows.Add(mute);
+        // On a window too narrow for two columns the actions stand in one, under one pair of headings.
+        UIScreenFit.Attach(panel, MenuScreens.ScreenSize, rows).wideOnly.Add(rows[1]);
 
         canvas.SetActive(false);
         return root;

@@ -112,6 +112,7 @@ public static class SettingsScreens
         var cancel = Button(scene, "Cancel", changed, "settings_cancel", new Vector2(200, 0), b => b.cancelSettings(),
             new Vector2(340, 96), 36);
         cancel.settingSliders = [size, music, effects];
+        UIScreenFit.Attach(panel, MenuScreens.ScreenSize, new[] { "Size", "Music", "Effects", "Language", "Display" }.Select(n => panel.FindChild(n)!));
     }
 
     /// <summary>A caption, a slider with its − and + buttons for the keyboard and gamepad.</summary>

@@ -46,6 +46,15 @@ internal sealed class XInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>One notch of the mouse wheel, away from the player (up) or towards them.</summary>
+    public void Wheel(bool up)
+    {
+        uint button = up ? 4u : 5u;
+        XTestFakeButtonEvent(display, button, 1, 0);
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XFlush(display);
+    }
+
     /// <summary>A click with no time between press and release, as <c>xdotool click</c> or a
     /// quick touchpad tap gives: both are over before the game's next frame.</summary>
     public void InstantClick()
