@@ -46,7 +46,8 @@ public sealed class WindowSizeWindowTests
 
 public static partial class InWindow
 {
-    private static readonly (int Width, int Height)[] ExtremeSizes = [(320, 200), (3840, 2160)];
+    /// <summary>The smallest and largest windows, and one just too narrow for the keys page as designed.</summary>
+    private static readonly (int Width, int Height)[] ExtremeSizes = [(320, 200), (3840, 2160), (1024, 768)];
 
     /// <summary>What one stop of the tour saw: the frame, the open panel's alpha, each button
     /// that shows on it with its rectangle, and the names of all its buttons, shown or scrolled away.</summary>
@@ -222,6 +223,8 @@ public static partial class InWindow
         // Where the window is small the long screens scroll; where it is large they stand whole.
         Assert.True(stops["settings_320x200"].Buttons.Count < stops["settings_320x200"].All.Count, "at 320x200 the settings scroll");
         Assert.Equal(stops["keys_3840x2160"].All.Count, stops["keys_3840x2160"].Buttons.Count);
+        // Just too narrow, the keys page keeps its two columns in a narrower frame.
+        Assert.Equal(stops["keys_1024x768"].All.Count, stops["keys_1024x768"].Buttons.Count);
     }
 
     /// <summary>Not hidden by a panel faded out or a group that shows only with changes.</summary>

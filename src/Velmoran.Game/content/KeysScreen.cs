@@ -95,8 +95,11 @@ public static class KeysScreen
         cancel.closeModalDialogs = save.closeModalDialogs = [root];
         rows.Add(shake);
         rows.Add(mute);
-        // On a window too narrow for two columns the actions stand in one, under one pair of headings.
-        UIScreenFit.Attach(panel, MenuScreens.ScreenSize, rows).wideOnly.Add(rows[1]);
+        // On a window too narrow for two columns the actions stand in one, under one pair of
+        // headings, each name over its key and button, so long names in any language fit.
+        var fit = UIScreenFit.Attach(panel, MenuScreens.ScreenSize, rows);
+        fit.wideOnly.Add(rows[1]);
+        fit.stackCaptions = true;
 
         canvas.SetActive(false);
         return root;

@@ -15,11 +15,18 @@ namespace Velmoran.Game.UI;
 /// </summary>
 public sealed class UIScreenFit : Behaviour
 {
-    /// <summary>Room kept between a shrunk frame and the window's edge, and inside the frame's edge.</summary>
+    /// <summary>Room kept above and below a frame shrunk to the window, and inside the frame's edge.</summary>
     public const float Margin = 24f, Inset = 24f;
 
     /// <summary>Between stacked rows, between a row's wrapped lines, and between buttons of a narrowed line.</summary>
     public const float RowGap = 12f, LineGap = 12f, ButtonGap = 16f;
+
+    /// <summary>The height of a caption on a line of its own.</summary>
+    public const float CaptionHeight = 60f;
+
+    /// <summary>Where the window is narrower than the screen, every row puts its caption on a
+    /// line of its own, its controls sharing the whole line below (long names in any language).</summary>
+    public bool stackCaptions;
 
     /// <summary>Shown only while the screen has its full width (a second column's headings).</summary>
     public readonly List<GameObject> wideOnly = new();
@@ -34,6 +41,8 @@ public sealed class UIScreenFit : Behaviour
     /// <summary>The designed place and size of everything this moves.</summary>
     private readonly Dictionary<GameObject, (Vector2 Position, Vector2 Size)> placed = new();
     private float rowsTop;
+    /// <summary>How wide the rows stand side by side as designed.</summary>
+    private float rowsWidth;
     private Vector2 fittedTo = new(-1, -1);
 
     /// <summary>Makes <paramref name="panel"/> (designed at <paramref name="size"/>, its children
@@ -62,7 +71,11 @@ public sealed class UIScreenFit : Behaviour
             if (row)
             {
                 rowsTop = MathF.Min(rowsTop, -rect.anchoredPosition.Y - rect.sizeDelta.Y / 2);
-                for (int c = 0; c < child.childCount; c++) fit.Remember(child.GetChild(c));
+                for (int c = 0; c < child.childCount; c++)
+                {
+                    fit.Remember(child.GetChild(c));
+                    fit.RememberLabel(child.GetChild(c));
+                }
             }
             else if (child.GetComponent<Text>() != null) fit.labels.Add(child);
             else if (!top)
@@ -75,6 +88,7 @@ public sealed class UIScreenFit : Behaviour
         if (footButtons.Count > 0) fit.footLines.Add(footButtons);
         foreach (var button in footButtons) fit.RememberLabel(button);
         fit.rowsTop = rowsTop;
+        fit.rowsWidth = 2 * fit.rows.Max(r => MathF.Abs(fit.placed[r].Position.X) + fit.placed[r].Size.X / 2);
         fit.scroll.top = rowsTop;
         // Clear of the foot, but never so far that the screen as designed would scroll.
         float rowsBottom = fit.rows.Min(r => r.GetComponent<RectTransform>()!.anchoredPosition.Y - r.GetComponent<RectTransform>()!.sizeDelta.Y / 2);
@@ -120,10 +134,11 @@ public sealed class UIScreenFit : Behaviour
 
     private void Fit(RectTransform frame, Vector2 room)
     {
-        // As designed along each side the window holds it; else the window less a margin.
-        var size = new Vector2(designed.X <= room.X ? designed.X : room.X - 2 * Margin, designed.Y <= room.Y ? designed.Y : room.Y - 2 * Margin);
+        // As designed along each side the window holds it; else the window's width, or its
+        // height less a margin. The rows stack only where they would not fit side by side.
+        var size = new Vector2(MathF.Min(designed.X, room.X), designed.Y <= room.Y ? designed.Y : room.Y - 2 * Margin);
         frame.sizeDelta = size;
-        bool narrow = size.X < designed.X;
+        bool narrow = rowsWidth + 2 * Inset > size.X;
         foreach (var go in wideOnly) go.SetActive(!narrow);
         float width = size.X - 2 * Inset;
         float cursor = rowsTop;
@@ -132,7 +147,7 @@ public sealed class UIScreenFit : Behaviour
             if (!narrow)
             {
                 Restore(row);
-                for (int c = 0; c < row.childCount; c++) Restore(row.GetChild(c));
+                RestoreParts(row);
                 continue;
             }
             if (!row.activeSelf) continue;
@@ -154,17 +169,20 @@ public sealed class UIScreenFit : Behaviour
     private float Flow(GameObject row, float width)
     {
         var (_, wide) = placed[row];
-        if (wide.X <= width)
+        if (wide.X <= width && !stackCaptions)
         {
-            for (int c = 0; c < row.childCount; c++) Restore(row.GetChild(c));
+            RestoreParts(row);
             return wide.Y;
         }
-        var caption = row.GetChild(0);
-        var captionSize = placed[caption].Size;
-        float captionHeight = MathF.Min(captionSize.Y, 60f);
+        // A row of buttons has its first child for a caption; a row of headings has none.
+        bool hasButtons = false;
+        for (int c = 0; c < row.childCount; c++) hasButtons |= row.GetChild(c).GetComponent<Button>() != null;
+        var caption = hasButtons && row.GetChild(0).GetComponent<Button>() == null ? row.GetChild(0) : null;
+        var captionSize = caption != null ? placed[caption].Size : Vector2.Zero;
+        float captionHeight = caption != null ? MathF.Min(captionSize.Y, CaptionHeight) : -LineGap;
         // The controls in their designed order from left to right, and the lines they fill.
         var controls = new List<GameObject>();
-        for (int c = 1; c < row.childCount; c++) controls.Add(row.GetChild(c));
+        for (int c = caption != null ? 1 : 0; c < row.childCount; c++) controls.Add(row.GetChild(c));
         controls.Sort((a, b) => placed[a].Position.X.CompareTo(placed[b].Position.X));
         var lines = new List<(int First, int Count, float Width, float Height)>();
         for (int i = 0; i < controls.Count; i++)
@@ -181,19 +199,26 @@ public sealed class UIScreenFit : Behaviour
         float height = captionHeight;
         foreach (var line in lines) height += LineGap + line.Height;
         float y = height / 2;
-        Place(caption, new Vector2(-width / 2 + MathF.Min(captionSize.X, width) / 2, y - captionHeight / 2),
-            new Vector2(MathF.Min(captionSize.X, width), captionHeight));
+        if (caption != null)
+        {
+            // Its whole width: a caption on a line of its own has room for one line of text.
+            Place(caption, new Vector2(0, y - captionHeight / 2), new Vector2(width, captionHeight));
+        }
         y -= captionHeight;
         foreach (var (first, count, lineWidth, lineHeight) in lines)
         {
             y -= LineGap;
-            float x = -lineWidth / 2;
+            // Stacked, the controls share the line's whole width, their labels widened with them.
+            float grow = stackCaptions ? (width - lineWidth) / count : 0f;
+            float x = -(lineWidth + grow * count) / 2;
             for (int i = first; i < first + count; i++)
             {
                 var s = placed[controls[i]].Size;
                 if (i > first) x += Gap(controls[i - 1], controls[i]);
-                Place(controls[i], new Vector2(x + s.X / 2, y - lineHeight / 2), s);
-                x += s.X;
+                Place(controls[i], new Vector2(x + (s.X + grow) / 2, y - lineHeight / 2), new Vector2(s.X + grow, s.Y));
+                if (controls[i].FindChild("Label") is { } label && placed.TryGetValue(label, out var l))
+                    Place(label, l.Position, new Vector2(l.Size.X + grow, l.Size.Y));
+                x += s.X + grow;
             }
             y -= lineHeight;
         }
@@ -241,6 +266,16 @@ public sealed class UIScreenFit : Behaviour
                 Place(label, lp, new Vector2(ls.X - (s.X - w), ls.Y));
             }
             x += share + ButtonGap;
+        }
+    }
+
+    /// <summary>A row's children and their buttons' labels as designed.</summary>
+    private void RestoreParts(GameObject row)
+    {
+        for (int c = 0; c < row.childCount; c++)
+        {
+            Restore(row.GetChild(c));
+            if (row.GetChild(c).FindChild("Label") is { } label) Restore(label);
         }
     }
 

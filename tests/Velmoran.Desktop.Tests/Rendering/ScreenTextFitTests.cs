@@ -9,14 +9,21 @@ namespace Velmoran.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Every label of the stats, skills and settings screens and the controls editor, in every
-/// language and at common window sizes, laid out by the engine and measured the way the text
-/// renderer draws it: each line fits the label's width and the lines fit its height.
+/// language and at common window sizes (the settings and keys page down to 320×200, where they
+/// stack their rows), laid out by the engine and measured the way the text renderer draws it:
+/// each line fits the label's width and the lines fit its height.
 /// </summary>
 [Collection(GameScenes.Name)]
 public sealed class ScreenTextFitTests : IDisposable
 {
     /// <summary>The roots of the screens whose labels are measured.</summary>
     private static readonly string[] Screens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor", "Keys_screen"];
+
+    /// <summary>The screens that fit windows smaller than their design, by scrolling and stacking their rows.</summary>
+    private static readonly string[] FittingScreens = ["Settings_screen", "Keys_screen"];
+
+    /// <summary>Windows too small for the screens as designed.</summary>
+    private static readonly (int Width, int Height)[] SmallWindows = [(320, 200), (640, 400), (800, 600)];
 
     private readonly string data = Path.Combine(Path.GetTempPath(), "velmoran-fit-" + Guid.NewGuid().ToString("N"));
     private readonly Dictionary<string, BitmapFont> fonts = new();
@@ -42,6 +49,7 @@ public sealed class ScreenTextFitTests : IDisposable
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (1366, 768), (2560, 1440), (1024, 768) })
             foreach (bool learned in new[] { false, true })
                 cases.Add(w, h, learned);
+        foreach (var (w, h) in SmallWindows) cases.Add(w, h, false);
         return cases;
     }
 
@@ -70,6 +78,7 @@ public sealed class ScreenTextFitTests : IDisposable
 
         var problems = new List<string>();
         int measured = 0;
+        var screens = SmallWindows.Contains((width, height)) ? FittingScreens : Screens;
         foreach (var language in engine.Localisation.languages)
         {
             engine.Localisation.currentLanguage = language;
@@ -79,7 +88,7 @@ public sealed class ScreenTextFitTests : IDisposable
             for (int i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.text == null || item.text.text.Length == 0 || !InScreens(item.gameObject)) continue;
+                if (item.text == null || item.text.text.Length == 0 || !InScreens(item.gameObject, screens)) continue;
                 measured++;
                 var why = Overflow(engine, item);
                 if (why != null) problems.Add($"{language}: {PathOf(item.gameObject)} \"{item.text.text}\" {why}");
@@ -115,10 +124,10 @@ public sealed class ScreenTextFitTests : IDisposable
         return font;
     }
 
-    private static bool InScreens(GameObject go)
+    private static bool InScreens(GameObject go, string[] screens)
     {
         for (var o = go; o != null; o = o.parent)
-            if (Array.IndexOf(Screens, o.name) >= 0) return true;
+            if (Array.IndexOf(screens, o.name) >= 0) return true;
         return false;
     }
 
