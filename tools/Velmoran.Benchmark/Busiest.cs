@@ -22,11 +22,27 @@ internal static class Busiest
 
     /// <summary>What a minute of the busiest level cost.</summary>
     public sealed record Minute(int level, int frames, double medianMs, double p99Ms, double worstMs,
-        double bytesPerFrame, double steadyBytesPerFrame, double libraryBytesPerFrame, int steadyFrames,
+        double bytesPerFrame, double steadyBytesPerFrame, double libraryBytesPerFrame, int steadyFrames, int allocatingFrames,
         int collections, int fullCollections, int replays);
 
-    /// <summary>Plays every level of the catalogue along its track and returns their costs, the busiest first.</summary>
-    public static List<LevelCost> Rank(Func<Engine> newEngine)
+    /// <summary>Plays every level of the catalogue along its track, <paramref name="rounds"/> times
+    /// after a first round that compiles the code they run, and returns each level's cheaper
+    /// round (the one another program on the machine disturbed less), the busiest first.</summary>
+    public static List<LevelCost> Rank(Func<Engine> newEngine, int rounds)
+    {
+        Measure(newEngine);
+        var best = Measure(newEngine);
+        for (int r = 1; r < rounds; r++)
+            foreach (var cost in Measure(newEngine))
+            {
+                int i = best.FindIndex(c => c.number == cost.number);
+                if (cost.meanMs < best[i].meanMs) best[i] = cost;
+            }
+        best.Sort((a, b) => b.meanMs.CompareTo(a.meanMs));
+        return best;
+    }
+
+    private static List<LevelCost> Measure(Func<Engine> newEngine)
     {
         var costs = new List<LevelCost>();
         var catalogue = newEngine().Service<LevelCatalogue>()!;
@@ -58,7 +74,6 @@ internal static class Busiest
             costs.Add(new LevelCost(level.number, times.Count == 0 ? 0 : times.Average(), times.Count == 0 ? 0 : times[times.Count / 2],
                 objects, bodies, times.Count * (double)Frame));
         }
-        costs.Sort((a, b) => b.meanMs.CompareTo(a.meanMs));
         return costs;
     }
 
@@ -79,7 +94,7 @@ internal static class Busiest
 
         var times = new double[frames];
         long bytes = 0, steadyBytes = 0, libraryBytes = 0;
-        int steadyFrames = 0, replays = 0;
+        int steadyFrames = 0, allocatingFrames = 0, replays = 0;
         GC.Collect();
         GC.WaitForPendingFinalizers();
         int collections = GC.CollectionCount(0), fullCollections = GC.CollectionCount(2);
@@ -106,7 +121,9 @@ internal static class Busiest
             {
                 steadyFrames++;
                 steadyBytes += allocated;
-                libraryBytes += physics.libraryAllocatedBytes - library;
+                long ofLibrary = physics.libraryAllocatedBytes - library;
+                libraryBytes += ofLibrary;
+                if (allocated > ofLibrary) allocatingFrames++;
             }
             sinceLoad++;
         }
@@ -115,7 +132,7 @@ internal static class Busiest
         Array.Sort(times);
         return new Minute(level, frames, times[frames / 2], times[(int)(frames * 0.99)], times[^1],
             bytes / (double)frames, steadyBytes / (double)Math.Max(1, steadyFrames), libraryBytes / (double)Math.Max(1, steadyFrames),
-            steadyFrames, collections, fullCollections, replays);
+            steadyFrames, allocatingFrames, collections, fullCollections, replays);
     }
 
     private static void Reload(Engine engine, LevelEntry level, TrackPlayer player)

@@ -59,11 +59,17 @@ internal sealed class WindowRuns : IDisposable
     public Run Game(params string[] args) =>
         Start(Path.Combine(AppContext.BaseDirectory, "Velmoran.Benchmark.dll"), gameConfig, [WindowChild.Verb, .. args]);
 
+    /// <summary>As <see cref="Game"/>, with Mesa's drivers told to discard the rendering: what is
+    /// left of the drawing on the game's thread is its own code and the GL front end, the driver's
+    /// rasterising gone (drivers other than Mesa's draw as usual).</summary>
+    public Run GameDiscardingRendering(params string[] args) =>
+        Start(Path.Combine(AppContext.BaseDirectory, "Velmoran.Benchmark.dll"), gameConfig, [WindowChild.Verb, .. args], discardRendering: true);
+
     /// <summary>The bare window, drawing <paramref name="frames"/> frames.</summary>
     public Run Bare(int frames) =>
         Start(Path.Combine(AppContext.BaseDirectory, "Velmoran.BareWindow.dll"), null, [frames.ToString(CultureInfo.InvariantCulture)]);
 
-    private Run Start(string program, string? runtimeConfig, string[] args)
+    private Run Start(string program, string? runtimeConfig, string[] args, bool discardRendering = false)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -81,6 +87,7 @@ internal sealed class WindowRuns : IDisposable
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        if (discardRendering) start.Environment["GALLIUM_NOOP"] = "1";
         var run = new Run();
         var errors = new System.Text.StringBuilder();
         long started = Stopwatch.GetTimestamp();

@@ -101,6 +101,9 @@ public static class TiledReader
             }
         }
 
+        // Runs over every cell of a layer: compiled optimised from its first call, so a later
+        // level's load does not stop to recompile it mid-loop.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         private TiledLayer ReadLayer(XElement layer, bool visible)
         {
             int w = (int?)layer.Attribute("width") ?? map.width, h = (int?)layer.Attribute("height") ?? map.height;
