@@ -6,15 +6,17 @@ namespace Velmoran.Benchmark;
 
 /// <summary>Scene changes as a player makes them, through the scene's loading screen: from the
 /// call that closes the curtains to a second into the new scene, the update time of the worst
-/// frame and of the frames that carry the change (the build of the next scene behind the
-/// curtains, the switch-over, the new scene's first frame), and the full garbage collections.</summary>
+/// frame and of the frames that carry the change (the last frame of the next scene's build behind
+/// the curtains, the switch-over, the new scene's first frame), and the full garbage collections.
+/// Headless, so without the window's building of every scene ahead in the menu: the first trip
+/// here pays every first-time cost of a level.</summary>
 internal static class SceneChanges
 {
     private const float Frame = 1f / 60f;
 
     public static void Measure(Engine engine, params string[] targets)
     {
-        Console.WriteLine("scene changes behind the curtains (update time of a frame):");
+        Console.WriteLine("scene changes behind the curtains, headless (update time of a frame; nothing built ahead):");
         foreach (var target in targets)
         {
             for (int i = 0; i < 60; i++) engine.Step(Frame);
@@ -41,7 +43,7 @@ internal static class SceneChanges
                     after = 0;
                 }
             }
-            Console.WriteLine($"  {from.name} to {target}: worst frame {worst:F2} ms; the build {build:F2} ms, the switch-over " +
+            Console.WriteLine($"  {from.name} to {target}: worst frame {worst:F2} ms; the build's last frame {build:F2} ms, the switch-over " +
                               $"{switchOver:F2} ms, the new scene's first frame {first:F2} ms; " +
                               $"{GC.CollectionCount(2) - collections} full garbage collections");
         }
