@@ -35,9 +35,9 @@ internal sealed class SceneRehearsal
         scenes = new Queue<string>(engine.SceneNames.Where(n => n != firstScene));
     }
 
-    /// <summary>The share of a menu frame it may take: half a load's, as the menu has no hurry
-    /// and a piece of first-time work can overrun it.</summary>
-    public static readonly TimeSpan Budget = Engine.BuildBudget / 2;
+    /// <summary>The share of a menu frame it may take: a quarter of a load's, as the menu has no
+    /// hurry and a piece of first-time work can overrun it (all of it takes two or three seconds).</summary>
+    public static readonly TimeSpan Budget = Engine.BuildBudget / 4;
 
     /// <summary>Every scene has been rehearsed.</summary>
     public bool Done { get; private set; }
