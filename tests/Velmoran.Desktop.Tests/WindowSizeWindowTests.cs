@@ -65,6 +65,7 @@ public static partial class InWindow
         Game.GameSetup.Configure(engine);
         using var devices = new XInput();
         var stops = new Dictionary<string, SizeStop>();
+        var store = new Dictionary<string, WindowRun.Frame>();
         var steps = new List<(Func<VelmoranGame, bool> Ready, Action<VelmoranGame> Act)>();
         Scene S() => engine.Scene;
         double readyAt = 0;
@@ -155,6 +156,16 @@ public static partial class InWindow
                 NativeWindow.Move(g.Window.Handle, 0, 0);
             });
             Step(1.0, g => Note(g, $"menu_{size}", "Main_menu"), g => g.GraphicsDevice.PresentationParameters.BackBufferWidth == w);
+            // The store's confirmation, drawn by the window itself, and its Cancel.
+            ClickStep("Main_menu/Coin_store");
+            Step(1.0, g => store[size] = WindowRun.Capture(g));
+            Step(0, g =>
+            {
+                var cancel = Velmoran.Desktop.Services.ConfirmLayout.For(w, h).cancel;
+                devices.MoveTo(g.Window.ClientBounds.X + (int)cancel.center.X, g.Window.ClientBounds.Y + (int)cancel.center.Y);
+                devices.Button(down: true);
+            });
+            Step(0.1, _ => devices.Button(down: false));
             ClickStep("Main_menu/Settings");
             Look("settings", "Settings_screen", size);
             ClickStep("Settings_screen/Display/Keys");
@@ -190,6 +201,7 @@ public static partial class InWindow
         });
 
         foreach (var (name, stop) in stops) TestPng.Write(ShotPath("size_" + name), stop.Shot.width, stop.Shot.height, stop.Shot.pixels);
+        foreach (var (size, shot) in store) TestPng.Write(ShotPath("size_store_" + size), shot.width, shot.height, shot.pixels);
         Assert.True(next == steps.Count, $"the tour stopped at step {next} of {steps.Count} ({string.Join(", ", stops.Keys.TakeLast(3))})");
         foreach (var (w, h) in ExtremeSizes)
         {
@@ -219,6 +231,11 @@ public static partial class InWindow
                 Assert.True(first.All.All(seen.Contains), $"the {where}: every button can be shown, but not {string.Join(", ", first.All.Where(n => !seen.Contains(n)))}");
             }
             Assert.True(stops[$"resumed_{size}"].Alpha < 0.1f, $"at {size} Resume closed the pause menu");
+            // The confirmation's frame and its three lines of text are drawn inside the window.
+            var confirm = Velmoran.Desktop.Services.ConfirmLayout.For(w, h);
+            AssertDrawnDialog(store[size], confirm.panel, $"store confirmation at {size}");
+            foreach (var line in new[] { confirm.title, confirm.price, confirm.note })
+                Assert.True(Count(store[size], line, c => c.R + c.G + c.B > 350) > line.height, $"at {size} the confirmation writes in {line}");
         }
         // Where the window is small the long screens scroll; where it is large they stand whole.
         Assert.True(stops["settings_320x200"].Buttons.Count < stops["settings_320x200"].All.Count, "at 320x200 the settings scroll");

@@ -36,18 +36,35 @@ internal readonly struct CardLayout
     }
 }
 
-/// <summary>Where the purchase confirmation sits: a panel in the middle with Buy and Cancel.</summary>
+/// <summary>Where the purchase confirmation sits: a panel in the middle with its title, the price,
+/// the note that nothing is charged, and Buy and Cancel. Its text is drawn at half the panel's
+/// scale, never under a window pixel per font pixel: at a scale of 1 the text is as large as at 2,
+/// so the panel widens and its lines stand a font line apart.</summary>
 internal readonly struct ConfirmLayout
 {
     public const int PanelWidth = 168, PanelHeight = 92, ButtonWidth = 60, ButtonHeight = 18;
 
-    public readonly int scale;
-    public readonly UIRect panel, buy, cancel;
+    /// <summary>The panel's height at a scale of 1, where its text stands as tall as at 2.</summary>
+    private const int SmallPanelHeight = 104;
 
-    private ConfirmLayout(int scale, UIRect panel, UIRect buy, UIRect cancel)
+    /// <summary>The fonts' line heights in font pixels (the title font and the body font).</summary>
+    public const int TitleLine = 26, BodyLine = 12;
+
+    public const string Note = "Test purchase: nothing is charged";
+
+    public readonly int scale;
+    public readonly UIRect panel, title, price, note, buy, cancel;
+
+    /// <summary>Window pixels per font pixel of the text.</summary>
+    public int textScale => Math.Max(1, scale / 2);
+
+    private ConfirmLayout(int scale, UIRect panel, UIRect title, UIRect price, UIRect note, UIRect buy, UIRect cancel)
     {
         this.scale = scale;
         this.panel = panel;
+        this.title = title;
+        this.price = price;
+        this.note = note;
         this.buy = buy;
         this.cancel = cancel;
     }
@@ -55,11 +72,28 @@ internal readonly struct ConfirmLayout
     public static ConfirmLayout For(int width, int height)
     {
         int scale = Math.Max(1, (int)MathF.Floor(MathF.Min(width * 0.8f / PanelWidth, height / 180f)));
-        float x = MathF.Round((width - PanelWidth * scale) / 2f), y = MathF.Round((height - PanelHeight * scale) / 2f);
-        var panel = new UIRect(x, y, PanelWidth * scale, PanelHeight * scale);
+        // At 1 the text needs the room it has at 2 across: as wide as the window allows.
+        float panelWidth = scale == 1 ? MathF.Min(width - 8, 2 * PanelWidth) : PanelWidth * scale;
+        float panelHeight = scale == 1 ? SmallPanelHeight : PanelHeight * scale;
+        float x = MathF.Round((width - panelWidth) / 2f), y = MathF.Round((height - panelHeight) / 2f);
+        var panel = new UIRect(x, y, panelWidth, panelHeight);
         float buttonsY = panel.yMax - (ButtonHeight + 12) * scale;
         var buy = new UIRect(x + 18 * scale, buttonsY, ButtonWidth * scale, ButtonHeight * scale);
         var cancel = new UIRect(panel.xMax - (18 + ButtonWidth) * scale, buttonsY, ButtonWidth * scale, ButtonHeight * scale);
-        return new ConfirmLayout(scale, panel, buy, cancel);
+        UIRect title, price, note;
+        if (scale == 1)
+        {
+            // Clear of the frame's border, a line apart, above the buttons 74 down.
+            title = new UIRect(x, y + 9, panelWidth, TitleLine);
+            price = new UIRect(x + 8, y + 38, panelWidth - 16, BodyLine);
+            note = new UIRect(x + 8, y + 53, panelWidth - 16, BodyLine);
+        }
+        else
+        {
+            title = new UIRect(x, y + 14 * scale, panelWidth, 16 * scale);
+            price = new UIRect(x + 8 * scale, y + 32 * scale, panelWidth - 16 * scale, 12 * scale);
+            note = new UIRect(x + 8 * scale, y + 42 * scale, panelWidth - 16 * scale, 10 * scale);
+        }
+        return new ConfirmLayout(scale, panel, title, price, note, buy, cancel);
     }
 }

@@ -119,13 +119,13 @@ internal sealed class OverlayRenderer
         }
         Begin();
         batch.Draw(textures.White, new Rectangle(0, 0, width, height), Backdrop * 0.7f);
-        var panel = layout.panel;
-        DrawSkin("panel", panel, Color.White);
-        Write(panel.x, panel.y + 14 * k, panel.width, 16 * k, confirmingTitle!, "fonts/title", Math.Max(1, k / 2), Gold, TextAlign.Center);
-        Write(panel.x + 8 * k, panel.y + 32 * k, panel.width - 16 * k, 12 * k,
-            product.price.Length > 0 ? product.price : "Free", "fonts/body", Math.Max(1, k / 2), Parchment, TextAlign.Center);
-        Write(panel.x + 8 * k, panel.y + 42 * k, panel.width - 16 * k, 10 * k,
-            "Test purchase: nothing is charged", "fonts/body", Math.Max(1, k / 2), Parchment * 0.7f, TextAlign.Center);
+        DrawSkin("panel", layout.panel, Color.White);
+        int t = layout.textScale;
+        var (title, price, note) = (layout.title, layout.price, layout.note);
+        Write(title.x, title.y, title.width, title.height, confirmingTitle!, "fonts/title", t, Gold, TextAlign.Center);
+        Write(price.x, price.y, price.width, price.height, product.price.Length > 0 ? product.price : "Free", "fonts/body", t, Parchment,
+            TextAlign.Center);
+        Write(note.x, note.y, note.width, note.height, ConfirmLayout.Note, "fonts/body", t, Parchment * 0.7f, TextAlign.Center);
         Choice(layout.buy, "Buy", buyFocused, k);
         Choice(layout.cancel, "Cancel", !buyFocused, k);
         batch.End();
