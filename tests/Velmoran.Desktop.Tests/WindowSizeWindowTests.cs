@@ -7,7 +7,8 @@ using Velmoran.Platform.UI;
 namespace Velmoran.Desktop.Tests;
 
 /// <summary>The window at the sizes players give it. Dragged down to 320×200 and up to 3840×2160
-/// (on a 4K screen of its own), the menu, the settings screen and its keys page, the quit dialog,
+/// (on a 4K screen of its own), the menu, the store's confirmation, the stats, skills and settings
+/// screens and the keys page, the quit dialog,
 /// level 11's HUD and on-screen controls, its pause menu and settings are toured with the
 /// display's mouse: on each, every button that shows lies inside the window, is drawn, overlaps
 /// no other, and the long screens scroll with the wheel until every one of their buttons has
@@ -57,6 +58,7 @@ public static partial class InWindow
     private static readonly Dictionary<string, string> Scrolling = new()
     {
         ["settings"] = "Settings_screen", ["keys"] = "Keys_screen/Panel", ["level_settings"] = "Settings_dialog/Settings_screen",
+        ["stats"] = "Stats_screen", ["skills"] = "Skills_screen",
     };
 
     public static void The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
@@ -166,6 +168,12 @@ public static partial class InWindow
                 devices.Button(down: true);
             });
             Step(0.1, _ => devices.Button(down: false));
+            ClickStep("Main_menu/Stats");
+            Look("stats", "Stats_screen", size);
+            ClickStep("Stats_screen/Back");
+            ClickStep("Main_menu/Skills");
+            Look("skills", "Skills_screen", size);
+            ClickStep("Skills_screen/Back");
             ClickStep("Main_menu/Settings");
             Look("settings", "Settings_screen", size);
             ClickStep("Settings_screen/Display/Keys");
@@ -206,7 +214,7 @@ public static partial class InWindow
         foreach (var (w, h) in ExtremeSizes)
         {
             string size = $"{w}x{h}";
-            foreach (var screen in new[] { "menu", "settings", "keys", "quit", "hud", "controls", "pause", "level_settings" })
+            foreach (var screen in new[] { "menu", "stats", "skills", "settings", "keys", "quit", "hud", "controls", "pause", "level_settings" })
             {
                 var views = stops.Where(s => s.Key == $"{screen}_{size}" || s.Key.StartsWith($"{screen}_{size}_", StringComparison.Ordinal)).ToList();
                 var first = views.Single(v => v.Key == $"{screen}_{size}").Value;

@@ -107,6 +107,7 @@ public static class MenuScreens
         StatRow(scene, panel, "Agility", "stats_agility", "icon_boot", new Vector2(-300, 130), agility: true, upgrade.upgradeAgility);
         StatRow(scene, panel, "Strength", "stats_strength", "icon_sword", new Vector2(-300, -110), agility: false, upgrade.upgradeStrength);
         HeroInfo(scene, panel, new Vector2(470, 10));
+        UIScreenFit.Attach(panel, ScreenSize, new[] { "Agility", "Strength", "Hero_info" }.Select(n => panel.FindChild(n)!));
         return panel;
     }
 
@@ -171,6 +172,7 @@ public static class MenuScreens
             var at = new Vector2(-555 + i % 4 * 370, i < 4 ? 160 : -150);
             SkillCard(scene, panel, i, at, atlas?.Find(SkillIcons[i]), learn);
         }
+        UIScreenFit.Attach(panel, ScreenSize, Enumerable.Range(0, SkillPhrases.Length).Select(i => panel.FindChild("Skill_" + i)!));
         return panel;
     }
 

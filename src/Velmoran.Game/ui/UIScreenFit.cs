@@ -9,8 +9,9 @@ namespace Velmoran.Game.UI;
 /// screen's designed size it stands exactly as designed. Where it does not, the frame shrinks to
 /// the window, the title stays at its top and the buttons at its foot, and the rows scroll in
 /// between (a <see cref="ScrollView"/> on the frame). Where the window is narrower than the rows,
-/// they stack in one column: a row too wide puts its caption on a line of its own and wraps its
-/// controls onto centred lines below, and a line of buttons at the foot narrows to fit. Text
+/// they stack, side by side only as far as they fit: a row too wide puts its caption on a line of
+/// its own and wraps its controls onto centred lines below, a card keeps its own layout, and a
+/// line of buttons at the foot narrows to fit. Text
 /// stays at the interface's scale throughout; nothing is shrunk below it.
 /// </summary>
 public sealed class UIScreenFit : Behaviour
@@ -65,8 +66,10 @@ public sealed class UIScreenFit : Behaviour
             bool row = fit.rows.Contains(child);
             bool top = row || rect.anchoredPosition.Y > 0f;
             float edge = top ? size.Y / 2 : -size.Y / 2;
-            rect.anchorMin = rect.anchorMax = new Vector2(rect.anchorMin.X, top ? 1f : 0f);
-            rect.anchoredPosition -= new Vector2(0, edge);
+            // What stands in a top corner (the bank's coins) keeps to its side of a narrower frame.
+            float side = !row && top && MathF.Abs(rect.anchoredPosition.X) > size.X / 4 ? MathF.Sign(rect.anchoredPosition.X) : 0f;
+            rect.anchorMin = rect.anchorMax = new Vector2(0.5f + side / 2, top ? 1f : 0f);
+            rect.anchoredPosition -= new Vector2(side * size.X / 2, edge);
             fit.placed[child] = (rect.anchoredPosition, rect.sizeDelta);
             if (row)
             {
@@ -141,26 +144,58 @@ public sealed class UIScreenFit : Behaviour
         bool narrow = rowsWidth + 2 * Inset > size.X;
         foreach (var go in wideOnly) go.SetActive(!narrow);
         float width = size.X - 2 * Inset;
-        float cursor = rowsTop;
-        foreach (var row in rows)
-        {
-            if (!narrow)
+        if (!narrow)
+            foreach (var row in rows)
             {
                 Restore(row);
                 RestoreParts(row);
-                continue;
             }
-            if (!row.activeSelf) continue;
-            float height = Flow(row, width);
-            Place(row, new Vector2(0, -(cursor + height / 2)), new Vector2(width, height));
-            cursor += height + RowGap;
-        }
+        else Stack(width);
         foreach (var line in footLines) FitLine(line, narrow ? width : float.MaxValue);
         foreach (var label in labels)
         {
             var (position, wide) = placed[label];
             Place(label, position, new Vector2(MathF.Min(wide.X, width), wide.Y));
         }
+    }
+
+    /// <summary>The rows in order from the top, side by side while they fit across
+    /// <paramref name="width"/>, each line centred: a card (a row with a ground of its own) at its
+    /// designed size, any other row flowed to the whole width.</summary>
+    private void Stack(float width)
+    {
+        float cursor = rowsTop;
+        var line = new List<(GameObject Row, Vector2 Size)>();
+        float used = 0f, tallest = 0f;
+        void Close()
+        {
+            float x = -used / 2;
+            foreach (var (row, s) in line)
+            {
+                Place(row, new Vector2(x + s.X / 2, -(cursor + s.Y / 2)), s);
+                x += s.X + RowGap;
+            }
+            cursor += tallest + RowGap;
+            line.Clear();
+            used = tallest = 0f;
+        }
+        foreach (var row in rows)
+        {
+            if (!row.activeSelf) continue;
+            bool card = row.GetComponent<Image>() != null;
+            Vector2 size;
+            if (card)
+            {
+                RestoreParts(row);
+                size = placed[row].Size;
+            }
+            else size = new Vector2(width, Flow(row, width));
+            if (line.Count > 0 && used + RowGap + size.X > width) Close();
+            used += (line.Count > 0 ? RowGap : 0f) + size.X;
+            tallest = MathF.Max(tallest, size.Y);
+            line.Add((row, size));
+        }
+        if (line.Count > 0) Close();
     }
 
     /// <summary>Lays a row out in <paramref name="width"/>; returns its height. A row that fits

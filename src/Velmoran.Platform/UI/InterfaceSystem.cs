@@ -176,8 +176,8 @@ public sealed partial class InterfaceSystem
     }
 
     /// <summary>Lays out a node and its children. <paramref name="cull"/>: the band of the scroll
-    /// view this node scrolls in, outside which it is scrolled away, and with it all it holds
-    /// (<paramref name="away"/>: its parent is), so a button's caption goes with its frame.</summary>
+    /// view this node scrolls in, outside which it is scrolled away, a button with all it holds
+    /// (<paramref name="away"/>: its button is), so a caption goes with its frame.</summary>
     private void LayoutNode(Canvas canvas, GameObject go, Frame frame, float alpha, bool blocks, bool groupsInteractable,
         (float low, float high)? cull, bool away)
     {
@@ -222,8 +222,11 @@ public sealed partial class InterfaceSystem
         float pixelScale = canvas.scaleFactor * MathF.Abs(frame.scale.Y);
         var image = go.GetComponent<Image>();
         var text = go.GetComponent<Text>();
-        // What is drawn goes when it leaves the band; a bare rectangle (a row) keeps what it holds.
-        away |= outside && (image != null || text != null);
+        // What is drawn goes when it leaves the band, a button with its caption; the parts of a
+        // bare rectangle (a row) or of a plain picture (a card's ground) show by themselves.
+        bool gone = outside && (image != null || text != null);
+        bool partsAway = away || gone && button != null;
+        away |= gone;
         if (image != null && image.enabled)
             items.Add(new InterfaceItem(go, canvas, image, null, button, screen, alpha, pixelScale, reachable, interactable, away));
         if (text != null && text.enabled)
@@ -242,7 +245,7 @@ public sealed partial class InterfaceSystem
                 childFrame.origin.Y += scroll.offset;
                 childCull = band;
             }
-            LayoutNode(canvas, child, childFrame, alpha, blocks, groupsInteractable, childCull, away);
+            LayoutNode(canvas, child, childFrame, alpha, blocks, groupsInteractable, childCull, partsAway);
         }
     }
 

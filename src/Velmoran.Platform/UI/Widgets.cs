@@ -194,7 +194,8 @@ public sealed class Text : Core.Component
 /// A panel taller than the window allows: the children listed in <see cref="rows"/> scroll up and
 /// down in the band between <see cref="top"/> and <see cref="bottom"/>, its other children (a title,
 /// the buttons at its foot) stay put. A picture or text of a row shows only while it lies wholly
-/// in the band, so nothing is drawn cut; one scrolled away is neither drawn nor pressed, but the
+/// in the band, so nothing is drawn cut (a button's caption goes with its frame, a card's parts
+/// show by themselves); one scrolled away is neither drawn nor pressed, but the
 /// keyboard focus can move to its buttons, and the focus scrolls them into view (with their whole
 /// row, where the band holds it). The mouse wheel over the panel and a drag across it scroll it too.
 /// </summary>

@@ -9,8 +9,8 @@ namespace Velmoran.Desktop.Tests.Rendering;
 
 /// <summary>
 /// Every label of the stats, skills and settings screens and the controls editor, in every
-/// language and at common window sizes (the settings and keys page down to 320×200, where they
-/// stack their rows), laid out by the engine and measured the way the text renderer draws it:
+/// language and at common window sizes (the menu's screens and the keys page down to 320×200,
+/// where they stack their rows), laid out by the engine and measured the way the text renderer draws it:
 /// each line fits the label's width and the lines fit its height.
 /// </summary>
 [Collection(GameScenes.Name)]
@@ -20,7 +20,7 @@ public sealed class ScreenTextFitTests : IDisposable
     private static readonly string[] Screens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor", "Keys_screen"];
 
     /// <summary>The screens that fit windows smaller than their design, by scrolling and stacking their rows.</summary>
-    private static readonly string[] FittingScreens = ["Settings_screen", "Keys_screen"];
+    private static readonly string[] FittingScreens = ["Stats_screen", "Skills_screen", "Settings_screen", "Keys_screen"];
 
     /// <summary>Windows too small for the screens as designed.</summary>
     private static readonly (int Width, int Height)[] SmallWindows = [(320, 200), (640, 400), (800, 600)];
