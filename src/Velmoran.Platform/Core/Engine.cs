@@ -106,7 +106,7 @@ public sealed partial class Engine
     /// <summary>Builds a registered scene in steps, as a load would, into a scene that never runs
     /// and is unloaded at the end: the first real load of it then finds its code compiled, its
     /// types set up and its content read. Hosts step it in the idle share of frames where no
-    /// load is under way. A scene whose content cannot be read is left to its real load to report.
+    /// load is under way. A scene that cannot be built is left to its real load to report.
     /// The last step yields the built scene.</summary>
     public IEnumerable<object?> RehearseBuild(string sceneName)
     {
@@ -122,8 +122,11 @@ public sealed partial class Engine
                 {
                     if (!steps.MoveNext()) break;
                 }
-                catch (InvalidDataException)
+                catch (Exception)
                 {
+                    // Whatever stops the build (damaged content, or a fault) is left for the real
+                    // load to meet and report, as it would without the rehearsal: building ahead
+                    // must not stop the menu.
                     yield break;
                 }
                 yield return null;

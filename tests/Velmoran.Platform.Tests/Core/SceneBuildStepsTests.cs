@@ -21,11 +21,13 @@ public sealed class SceneBuildStepsTests
     }
 
     /// <summary>Twelve objects, each a piece of work of 1.5 ms; the given piece throws as a damaged map would.</summary>
-    private static IEnumerable<object?> Build(Scene scene, List<string> built, List<string>? started = null, int damagedAt = -1)
+    private static IEnumerable<object?> Build(Scene scene, List<string> built, List<string>? started = null, int damagedAt = -1,
+        bool fault = false)
     {
         for (int i = 0; i < Pieces; i++)
         {
-            if (i == damagedAt) throw new InvalidDataException("piece " + i + " is damaged");
+            if (i == damagedAt)
+                throw fault ? new InvalidOperationException("piece " + i + " is broken") : new InvalidDataException("piece " + i + " is damaged");
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < Piece) { }
             scene.CreateObject("piece " + i).AddComponent(new Starts { journal = started });
@@ -148,9 +150,10 @@ public sealed class SceneBuildStepsTests
     }
 
     [Theory]
-    [InlineData(-1)]
-    [InlineData(5)]
-    public void A_rehearsal_builds_the_scene_without_running_it_and_leaves_the_running_scene_alone(int damagedAt)
+    [InlineData(-1, false)]
+    [InlineData(5, false)]
+    [InlineData(5, true)]
+    public void A_rehearsal_builds_the_scene_without_running_it_and_leaves_the_running_scene_alone(int damagedAt, bool fault)
     {
         var f = new SceneFixture();
         var built = new List<string>();
@@ -159,7 +162,7 @@ public sealed class SceneBuildStepsTests
         f.Engine.RegisterSceneInSteps("11", s =>
         {
             rehearsed = s;
-            return Build(s, built, started, damagedAt);
+            return Build(s, built, started, damagedAt, fault);
         });
         int steps = 0;
         foreach (var _ in f.Engine.RehearseBuild("11"))
@@ -174,8 +177,22 @@ public sealed class SceneBuildStepsTests
         Assert.Equal("test", f.Engine.Scene.name);
         Assert.False(f.Engine.IsLoading);
         Assert.DoesNotContain(f.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+        if (damagedAt >= 0)
+        {
+            // What stopped the rehearsal is met by the real load as before: a fault throws, and
+            // damaged content withdraws the load and is reported.
+            if (fault)
+            {
+                Assert.Throws<InvalidOperationException>(() => f.Engine.LoadScene("11"));
+                return;
+            }
+            var load = f.Engine.LoadSceneAsync("11");
+            f.Step(20);
+            Assert.True(load.failed);
+            Assert.Contains(f.Engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("piece 5 is damaged"));
+            return;
+        }
         // The real load afterwards builds it anew.
-        if (damagedAt >= 0) return;
         var thrownAway = rehearsed;
         built.Clear();
         f.Engine.LoadScene("11");
