@@ -109,8 +109,9 @@ public static class SettingsScreens
 
         var changed = ChangeGroup(scene, panel, "Changes", y, whenChanges: true);
         Button(scene, "Save", changed, "settings_save", new Vector2(-200, 0), b => b.saveSettings(), new Vector2(340, 96), 36);
+        // While changes wait, the back key drops them (Back shows again once they are gone).
         var cancel = Button(scene, "Cancel", changed, "settings_cancel", new Vector2(200, 0), b => b.cancelSettings(),
-            new Vector2(340, 96), 36);
+            new Vector2(340, 96), 36, back: true);
         cancel.settingSliders = [size, music, effects];
         UIScreenFit.Attach(panel, MenuScreens.ScreenSize, new[] { "Size", "Music", "Effects", "Language", "Display" }.Select(n => panel.FindChild(n)!));
     }
@@ -230,10 +231,11 @@ public static class SettingsScreens
 
         var changed = EditorGroup(scene, root, "Changes", whenChanges: true);
         var save = EditorButton(scene, changed, "Save", "settings_save", -140, b => b.saveControlSettings());
-        var cancel = EditorButton(scene, changed, "Cancel", "settings_cancel", 140, b => b.cancelControlSettings());
+        // The back key takes the moves back, or leaves the editor once there are none.
+        var cancel = EditorButton(scene, changed, "Cancel", "settings_cancel", 140, b => b.cancelControlSettings(), back: true);
         var unchanged = EditorGroup(scene, root, "No_changes", whenChanges: false);
         var reset = EditorButton(scene, unchanged, "Reset", "settings_reset", -140, b => b.resetControlSettings());
-        var back = EditorButton(scene, unchanged, "Back", "menu_back", 140, b => b.closeDialog());
+        var back = EditorButton(scene, unchanged, "Back", "menu_back", 140, b => b.closeDialog(), back: true);
         back.closeModalDialogs = [root];
         save.settingControls = cancel.settingControls = reset.settingControls = copies;
 
@@ -277,6 +279,6 @@ public static class SettingsScreens
     }
 
     private static UIButtonLoadLevel EditorButton(Scene scene, GameObject group, string name, string phrase, float x,
-        Action<UIButtonLoadLevel> press) =>
-        Button(scene, name, group, phrase, new Vector2(x, 0), press, new Vector2(250, 70), 26);
+        Action<UIButtonLoadLevel> press, bool back = false) =>
+        Button(scene, name, group, phrase, new Vector2(x, 0), press, new Vector2(250, 70), 26, back: back);
 }

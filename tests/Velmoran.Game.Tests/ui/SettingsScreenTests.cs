@@ -200,6 +200,46 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.DoesNotContain("Changes/Save", reached);
     }
 
+    private void TapBack()
+    {
+        fixture.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, true);
+        fixture.Step();
+        fixture.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, false);
+        fixture.StepSeconds(0.5f);
+    }
+
+    private float Alpha(string path) => Find(path).GetComponent<CanvasGroup>()!.alpha;
+
+    [Fact]
+    public void The_back_key_cancels_waiting_changes_and_leaves_the_editor_and_never_asks_to_quit()
+    {
+        Open();
+        Press("Main_menu/Settings");
+        fixture.StepSeconds(0.5f);
+
+        Press("Settings_screen/Music/More");
+        fixture.StepSeconds(0.5f);
+        Assert.True(GameTempSettings.changesExist);
+        TapBack();
+        Assert.False(GameTempSettings.changesExist);
+        Assert.Equal(0.5f, GameTempSettings.UIMusicLoudness);
+        Assert.True(Alpha("Quit_dialog") < 0.01f, "the back key over waiting changes cancels them, it does not ask to quit");
+        Assert.True(Alpha("Settings_screen") > 0.9f);
+
+        Press("Settings_screen/No_changes/Controls");
+        fixture.StepSeconds(0.5f);
+        Press("Controls_editor/Nudge_left");
+        fixture.StepSeconds(0.5f);
+        TapBack();
+        Assert.Equal(new Vector2(78, 78), Copy("MoveLeft").anchoredPosition);
+        Assert.False(GameTempSettings.changesExist);
+        Assert.True(Alpha("Controls_editor") > 0.9f, "the first back key only takes the moves back");
+        TapBack();
+        Assert.True(Alpha("Controls_editor") < 0.01f, "the back key leaves the editor");
+        Assert.True(Alpha("Quit_dialog") < 0.01f, "the back key in the editor does not ask to quit");
+        Assert.True(Alpha("Settings_screen") > 0.9f);
+    }
+
     // ---- controls editor -------------------------------------------------------------------
 
     private void OpenEditor()
