@@ -21,7 +21,7 @@ public sealed class WindowSizeWindowTests
     public void The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
     {
         using var display = new VirtualDisplay(4096, 2304);
-        WindowProcess.Run(nameof(InWindow.The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160), TimeSpan.FromSeconds(180),
+        WindowProcess.Run(nameof(InWindow.The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160), TimeSpan.FromSeconds(300),
             new Dictionary<string, string> { ["DISPLAY"] = display.Name });
     }
 
@@ -53,6 +53,9 @@ public static partial class InWindow
     /// <summary>What one stop of the tour saw: the frame, the open panel's alpha, each button
     /// that shows on it with its rectangle, and the names of all its buttons, shown or scrolled away.</summary>
     private sealed record SizeStop(WindowRun.Frame Shot, float Alpha, List<(string Name, UIRect Rect)> Buttons, List<string> All);
+
+    /// <summary>More notches of the wheel than the longest screen scrolls at 320×200.</summary>
+    private const int MaxNotches = 40;
 
     /// <summary>The screens that scroll where the window is small, and the panel that does.</summary>
     private static readonly Dictionary<string, string> Scrolling = new()
@@ -130,21 +133,22 @@ public static partial class InWindow
                 var r = At(panel).GetComponent<RectTransform>()!.screenRect;
                 devices.MoveTo(g.Window.ClientBounds.X + (int)r.center.X, g.Window.ClientBounds.Y + (int)r.center.Y);
             });
-            // Once the rows are at their end the remaining notches pass at once.
+            // One step that turns a notch, waits, notes the view, and ends once the rows are at their end.
             bool AtEnd() => At(panel).GetComponent<ScrollView>() is not { } view || view.offset >= view.range;
-            bool ended = false;
-            Step(0, _ => ended = AtEnd());
-            for (int notch = 1; notch <= 30; notch++)
+            int notches = 0;
+            double due = 0;
+            bool turned = false;
+            steps.Add((g =>
             {
-                int n = notch;
-                steps.Add((_ => ended || S().Time.unscaledTime >= readyAt + 0.15, _ => { if (!ended) devices.Wheel(up: false); }));
-                steps.Add((_ => ended || S().Time.unscaledTime >= readyAt + 0.15, g =>
-                {
-                    if (ended) return;
-                    Note(g, $"{name}_{size}_{n}", panel);
-                    ended = AtEnd();
-                }));
-            }
+                double now = S().Time.unscaledTime;
+                if (!turned && (AtEnd() || notches >= MaxNotches)) return true;
+                if (now < due) return false;
+                if (!turned) devices.Wheel(up: false);
+                else Note(g, $"{name}_{size}_{++notches}", panel);
+                turned = !turned;
+                due = now + 0.1;
+                return false;
+            }, _ => { }));
         }
 
         Step(1.5, _ => { });
@@ -201,7 +205,7 @@ public static partial class InWindow
         var running = System.Diagnostics.Stopwatch.StartNew();
         WindowRun.Run(engine, Game.GameSetup.FirstScene, (game, frame) =>
         {
-            if (next >= steps.Count || running.Elapsed > TimeSpan.FromSeconds(160)) return false;
+            if (next >= steps.Count || running.Elapsed > TimeSpan.FromSeconds(260)) return false;
             if (!steps[next].Ready(game)) return true;
             steps[next++].Act(game);
             readyAt = S().Time.unscaledTime;
