@@ -1,10 +1,13 @@
+using Microsoft.Xna.Framework;
 using Velmoran.Game.Content;
 using Velmoran.Game.Progress;
+using Velmoran.Game.Scenery;
 using Velmoran.Game.UI;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Game.Tests.Traps;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Input;
+using Velmoran.Platform.Physics;
 using static Velmoran.Game.Tests.Traps.TrapRoom;
 
 namespace Velmoran.Game.Tests.LevelObjects;
@@ -48,6 +51,27 @@ public sealed class FinalExitTests
         GameTempData.restoreDefaults();
         GameTempData.loadCoins();
         Assert.Equal(found, GameTempData.getCoins());
+    }
+
+    [Fact]
+    public void The_ward_of_light_at_the_gate_of_level_38_still_stands_as_its_arch_after_two_minutes_there()
+    {
+        using var progress = new ProgressFixture();
+        var engine = new Engine(progress.Folder);
+        engine.Log.WriteToConsole = false;
+        engine.Random.Reseed(38);
+        GameSetup.Configure(engine);
+        var scene = engine.LoadScene("38");
+        var ward = scene.FindFirst<PolyWobbler>(includeInactive: true)!.GetComponent<PolygonCollider>()!;
+        var drawn = ward.Paths[0].ToArray();
+        float width = drawn.Max(p => p.X) - drawn.Min(p => p.X);
+
+        for (int frame = 0; frame < 120 * 60; frame++) engine.Step(1f / 60f);
+
+        // It shimmers, but a player who takes their time still finds the arch they walk through.
+        var now = ward.Paths[0];
+        float drift = drawn.Select((p, i) => Vector2.Distance(p, now[i])).Max();
+        Assert.True(drift < width / 4, $"a corner of the ward drifted {drift:F2} units from its {width:F1}-unit arch");
     }
 
     [Fact]
