@@ -9,17 +9,18 @@ namespace Velmoran.Desktop.Tests.Rendering;
 /// <summary>
 /// Every menu panel and dialog of the shipped menu, level and titles scenes (the menu's screens
 /// beyond the main menu have a test of their own), opened and laid out
-/// headless at three window sizes in every language, measured the way the host draws it (the
+/// headless at four window sizes (320×200 to 1920×1080) in every language, measured the way the host draws it (the
 /// real fonts, the text scale rule, the line breaking): every label fits at its designed size,
 /// no label's ink leaves its rectangle or
 /// the inside of the frames around it, no frame leaves the one around it or the window, text is
-/// never single pixels where the rule promises two, and a dialog's title stands out from its
+/// never single pixels where the rule promises two (from 640×400 up; 320×200 is drawn a window
+/// pixel to an interface pixel), and a dialog's title stands out from its
 /// buttons.
 /// </summary>
 [Collection(GameScenes.Name)]
 public sealed class DialogFitTests : IDisposable
 {
-    private static readonly (int Width, int Height)[] Sizes = [(640, 400), (1280, 720), (1920, 1080)];
+    private static readonly (int Width, int Height)[] Sizes = [(320, 200), (640, 400), (1280, 720), (1920, 1080)];
 
     /// <summary>Screens and dialogs laid out by builders of their own (the stats, skills and
     /// settings screens are measured by ScreenTextFitTests), not yet on the smallest canvas.</summary>
@@ -143,8 +144,9 @@ public sealed class DialogFitTests : IDisposable
             if (frame == null) faults.Add($"{where} \"{label.text}\" has no frame around it");
             for (var f = frame; f != null; f = FrameAround(f.Value.gameObject.parent, panel))
                 Inside(ink, f.Value.innerRect, where + $" \"{label.text}\"", "the frame of " + PathOf(f.Value.gameObject));
-            // At these sizes the rule promises two window pixels per interface pixel.
-            if (scale < 2f)
+            // The rule promises two window pixels per interface pixel, down to windows of 640×400.
+            float promised = MathF.Min(2f, item.canvas.scaleFactor * InterfaceScale.UnitsPerPixel);
+            if (scale < promised - 1e-3f)
                 faults.Add($"{where} \"{label.text}\" is drawn at {scale} window pixels per font pixel");
             // The layout shrinks what does not fit; a dialog's labels are made to fit as designed.
             float designed = MathF.Floor(label.fontSize / Font(label.font).lineHeight * item.pixelScale + 1e-3f);
