@@ -8,7 +8,7 @@ namespace Velmoran.Desktop.Tests;
 
 /// <summary>The window at the sizes players give it. Dragged down to 320×200 and up to 3840×2160
 /// (on a 4K screen of its own), the menu, the store's confirmation, the stats, skills and settings
-/// screens and the keys page, the quit dialog,
+/// screens, the controls editor and the keys page, the quit dialog,
 /// level 11's HUD and on-screen controls, its pause menu and settings are toured with the
 /// display's mouse: on each, every button that shows lies inside the window, is drawn, overlaps
 /// no other, and the long screens scroll with the wheel until every one of their buttons has
@@ -180,6 +180,9 @@ public static partial class InWindow
             ClickStep("Skills_screen/Back");
             ClickStep("Main_menu/Settings");
             Look("settings", "Settings_screen", size);
+            ClickStep("Settings_screen/No_changes/Controls");
+            Step(1.0, g => Note(g, $"editor_{size}", "Controls_editor"));
+            ClickStep("Controls_editor/No_changes/Back");
             ClickStep("Settings_screen/Display/Keys");
             Look("keys", "Keys_screen/Panel", size);
             ClickStep("Keys_screen/Panel/Cancel");
@@ -218,7 +221,7 @@ public static partial class InWindow
         foreach (var (w, h) in ExtremeSizes)
         {
             string size = $"{w}x{h}";
-            foreach (var screen in new[] { "menu", "stats", "skills", "settings", "keys", "quit", "hud", "controls", "pause", "level_settings" })
+            foreach (var screen in new[] { "menu", "stats", "skills", "settings", "editor", "keys", "quit", "hud", "controls", "pause", "level_settings" })
             {
                 var views = stops.Where(s => s.Key == $"{screen}_{size}" || s.Key.StartsWith($"{screen}_{size}_", StringComparison.Ordinal)).ToList();
                 var first = views.Single(v => v.Key == $"{screen}_{size}").Value;
