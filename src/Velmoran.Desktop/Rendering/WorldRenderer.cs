@@ -8,8 +8,10 @@ namespace Velmoran.Desktop.Rendering;
 /// <summary>
 /// Draws the scene's world: sprites, tile layers and polylines in sorting order into a
 /// low-resolution target, lit by a light map (ambient darkness plus soft additive point lights,
-/// multiplied over the lit things), with unlit things drawn after the light. Nothing here
-/// allocates once the buffers have grown to the scene's size.
+/// multiplied over the lit things), with unlit things drawn after the light. Things in front of
+/// the play space (front decoration, see-through rock) are lit apart and laid over all that, so an
+/// unlit coin or flame in a secret room stays hidden behind its rock. Nothing here allocates once
+/// the buffers have grown to the scene's size.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -27,6 +29,14 @@ internal sealed class WorldRenderer : IDisposable
         AlphaSourceBlend = Blend.One, AlphaDestinationBlend = Blend.One,
     };
 
+    /// <summary>Adds light only as far as the target is covered, keeping its alpha.</summary>
+    private static readonly BlendState AddLightWhereDrawn = new()
+    {
+        Name = "AddLightWhereDrawn",
+        ColorSourceBlend = Blend.DestinationAlpha, ColorDestinationBlend = Blend.One,
+        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.One,
+    };
+
     /// <summary>Multiplies the world by the light map, keeping the world's alpha.</summary>
     private static readonly BlendState MultiplyLight = new()
     {
@@ -41,6 +51,8 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Texture2D lightTexture;
     private RenderTarget2D? worldTarget;
     private RenderTarget2D? lightTarget;
+    private RenderTarget2D? frontTarget;
+    private bool anyFront;
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
     private Scene? scene;
@@ -92,17 +104,37 @@ internal sealed class WorldRenderer : IDisposable
 
         device.SetRenderTarget(worldTarget);
         device.Clear(camera.background);
-        DrawPass(lit: true);
-        if (lighting)
-        {
-            batch.Begin(SpriteSortMode.Deferred, MultiplyLight, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-            batch.Draw(lightTarget, Vector2.Zero, Color.White);
-            batch.End();
-            DrawLights(HaloStrength, HaloReach);
-        }
-        DrawPass(lit: false);
+        DrawPass(lit: true, front: false);
+        if (lighting) ApplyLight(AddLight);
+        DrawPass(lit: false, front: false);
+        if (anyFront) DrawFront(lighting);
         device.SetRenderTarget(null);
         return true;
+    }
+
+    /// <summary>Multiplies the current target by the light map and adds the lights' halo with
+    /// <paramref name="halo"/>.</summary>
+    private void ApplyLight(BlendState halo)
+    {
+        batch.Begin(SpriteSortMode.Deferred, MultiplyLight, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(lightTarget, Vector2.Zero, Color.White);
+        batch.End();
+        DrawLights(HaloStrength, HaloReach, halo);
+    }
+
+    /// <summary>The things in front, lit on a clear target of their own (their halo only where
+    /// they are drawn), then laid over the world.</summary>
+    private void DrawFront(bool lighting)
+    {
+        device.SetRenderTarget(frontTarget);
+        device.Clear(Color.Transparent);
+        DrawPass(lit: true, front: true);
+        if (lighting) ApplyLight(AddLightWhereDrawn);
+        device.SetRenderTarget(worldTarget);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(frontTarget, Vector2.Zero, Color.White);
+        batch.End();
+        DrawPass(lit: false, front: true);
     }
 
     /// <summary>Puts the world target on the window at the whole scale factor.</summary>
@@ -118,9 +150,11 @@ internal sealed class WorldRenderer : IDisposable
         if (worldTarget != null && worldTarget.Width == view.targetWidth && worldTarget.Height == view.targetHeight) return;
         worldTarget?.Dispose();
         lightTarget?.Dispose();
+        frontTarget?.Dispose();
         worldTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight, false, SurfaceFormat.Color,
             DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         lightTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight);
+        frontTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight);
     }
 
     // ---- gathering and order ---------------------------------------------------------------
@@ -152,6 +186,7 @@ internal sealed class WorldRenderer : IDisposable
             Add(new DrawItem { sortingLayer = l.sortingLayer, sortingOrder = l.sortingOrder, depth = l.gameObject.position.Z, kind = DrawKind.Line, index = i, lit = l.lit });
         }
         items.AsSpan(0, itemCount).Sort(DrawItemOrder.Comparison);
+        anyFront = itemCount > 0 && IsFront(items[itemCount - 1]);
     }
 
     private void Add(in DrawItem item)
@@ -171,13 +206,15 @@ internal sealed class WorldRenderer : IDisposable
 
     // ---- passes ----------------------------------------------------------------------------
 
-    private void DrawPass(bool lit)
+    private static bool IsFront(in DrawItem item) => item.sortingLayer >= SortingLayers.FrontDecoration;
+
+    private void DrawPass(bool lit, bool front)
     {
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (int i = 0; i < itemCount; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.lit != lit) continue;
+            if (item.lit != lit || IsFront(item) != front) continue;
             switch (item.kind)
             {
                 case DrawKind.Sprite: DrawSprite(scene!.Tracked<SpriteRenderer>()[item.index]); break;
@@ -192,14 +229,14 @@ internal sealed class WorldRenderer : IDisposable
     {
         device.SetRenderTarget(lightTarget);
         device.Clear(new Color(ambient, ambient, ambient, 1f));
-        DrawLights(1f, 1f);
+        DrawLights(1f, 1f, AddLight);
     }
 
     /// <summary>Adds every visible light's soft disc at <paramref name="strength"/>, its radius
     /// scaled by <paramref name="reach"/>, to the current target.</summary>
-    private void DrawLights(float strength, float reach)
+    private void DrawLights(float strength, float reach, BlendState blend)
     {
-        batch.Begin(SpriteSortMode.Deferred, AddLight, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         var lights = scene!.Tracked<PointLight>();
         var origin = new Vector2(LightTextureSize / 2f);
         for (int i = 0; i < lights.Count; i++)
@@ -345,6 +382,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         worldTarget?.Dispose();
         lightTarget?.Dispose();
+        frontTarget?.Dispose();
         lightTexture.Dispose();
     }
 }
