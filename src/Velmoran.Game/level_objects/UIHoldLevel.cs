@@ -1,8 +1,8 @@
-using Microsoft.Xna.Framework.Input;
 using Velmoran.Game.Progress;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.Input;
 
 namespace Velmoran.Game.LevelObjects;
 
@@ -30,10 +30,11 @@ public sealed class UIHoldLevel : Behaviour
     protected override void Update()
     {
         bool open = animator != null && animator.GetBool("isOpen");
-        if (open && Input.GetKeyDown(Keys.Escape))
+        if (open && Input.GetActionDown(GameAction.Back))
         {
-            // The back key closes the dialog; spent here, it does not also open the pause menu.
-            Input.Consume(Keys.Escape);
+            // The back key (Escape, or the gamepad's Start or Back) closes the dialog; spent here,
+            // it does not also open the pause menu.
+            Input.Consume(GameAction.Back);
             dialog?.closeDialog();
             open = false;
         }

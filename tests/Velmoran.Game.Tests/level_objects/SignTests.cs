@@ -58,8 +58,18 @@ public sealed class SignTests : IDisposable
         Assert.False(GameTempSettings.gameIsFinished);
     }
 
-    [Fact]
-    public void Reading_holds_the_level_until_the_message_is_closed_by_its_button_or_the_back_key()
+    /// <summary>The back key: Escape on the keyboard, Start or Back on the gamepad.</summary>
+    private void HoldBack(string key, bool down)
+    {
+        if (key == "Escape") level.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, down);
+        else level.Engine.Input.SetButtons(!down ? 0 : key == "Start" ? Microsoft.Xna.Framework.Input.Buttons.Start : Microsoft.Xna.Framework.Input.Buttons.Back);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Start")]
+    [InlineData("Back")]
+    public void Reading_holds_the_level_until_the_message_is_closed_by_its_button_or_the_back_key(string backKey)
     {
         Level(l => l.Place<Sign>("Sign", SignAt, new Vector2(1f, 1.5f)).textPhrase = "sign_11_move");
         level.MoveHero(SignAt);
@@ -68,9 +78,9 @@ public sealed class SignTests : IDisposable
         Assert.True(GameTempSettings.gameIsPaused);
         Assert.Equal(0f, level.Scene.Time.timeScale);
 
-        level.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, true);
+        HoldBack(backKey, true);
         level.Step();
-        level.Engine.Input.SetKey(Microsoft.Xna.Framework.Input.Keys.Escape, false);
+        HoldBack(backKey, false);
         level.Step();
         Assert.False(LevelObjectsFixture.Open(Message));
         Assert.False(GameTempSettings.gameIsPaused);
