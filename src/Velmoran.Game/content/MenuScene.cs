@@ -142,7 +142,8 @@ public static class MenuScene
         ServiceSwitch(scene, panel, "Network", UICheat.NetworkCaption(services), new Vector2(left, y - CheatStep), cheat => cheat.cheatNextNetworkMode());
         LiteralButton(scene, "Coins", panel, "+100 coins", new Vector2(right, y), b => b.cheatGiveCoins(100), CheatButton);
         LiteralButton(scene, "Unlock", panel, "Reveal all levels", new Vector2(right, y - CheatStep), b => b.cheatUnlockSkillsLevels(), CheatButton);
-        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, y - 2 * CheatStep), b => b.gameObject.parent?.SetActive(false), CheatButton);
+        LiteralButton(scene, "Close", panel, "Close", new Vector2(0, y - 2 * CheatStep), b => b.gameObject.parent?.SetActive(false), CheatButton,
+            back: true);
         panel.AddComponent<UICheat>();
         return panel;
     }

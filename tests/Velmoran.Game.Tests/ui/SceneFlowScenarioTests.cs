@@ -328,6 +328,16 @@ public sealed class SceneFlowScenarioTests : IDisposable
         Assert.True(panel.activeSelf);
         Tap(Keys.C);
         Assert.False(panel.activeSelf);
+
+        // The back key closes the panel, as its Close does, and does not ask to quit.
+        Tap(Keys.C);
+        fixture.Engine.Input.SetKey(Keys.LeftControl, false);
+        fixture.Engine.Input.SetKey(Keys.RightShift, false);
+        Assert.True(panel.activeSelf);
+        Tap(Keys.Escape);
+        fixture.StepSeconds(0.4f);
+        Assert.False(panel.activeSelf);
+        Assert.True(Find("Quit_dialog").GetComponent<CanvasGroup>()!.alpha < 0.01f, "the back key over the cheat panel asks to quit");
     }
 
     [Theory]
