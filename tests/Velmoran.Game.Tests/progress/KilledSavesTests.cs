@@ -171,17 +171,7 @@ public sealed class KilledSavesTests(ITestOutputHelper output)
 
     private static (Holds Holds, List<string> Problems) Read(string folder)
     {
-        GameTempData.restoreDefaults();
-        GameTempSettings.restoreDefaults();
-        var engine = new Engine(folder);
-        engine.Log.WriteToConsole = false;
-        FetchData.storage = engine.SaveFolder;
-        GameTempSettings.loadSettings();
-        GameTempData.loadGame();
-        GameTempData.loadCoins();
-        GameTempData.loadStats();
-        GameTempData.loadSkills();
-        GameTempData.loadPotions();
+        var engine = SaveFileReading.StartOn(folder);
         var window = DisplaySettings.load(engine.SaveFolder);
         ControlSettings.load(engine);
         var shake = ControlSettings.cameraShake(engine);

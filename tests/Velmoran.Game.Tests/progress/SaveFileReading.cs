@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Globalization;
 using Velmoran.Game.Progress;
+using Velmoran.Platform.Core;
 
 namespace Velmoran.Game.Tests.Progress;
 
@@ -176,6 +177,19 @@ internal static class SaveFileReading
         GameTempData.saveSkills();
         GameTempData.savePotions();
         GameTempSettings.saveSettings();
+    }
+
+    /// <summary>A fresh engine on <paramref name="folder"/> whose saves are read back as a scene
+    /// start reads them, from the records' defaults.</summary>
+    public static Engine StartOn(string folder)
+    {
+        GameTempData.restoreDefaults();
+        GameTempSettings.restoreDefaults();
+        var engine = new Engine(folder);
+        engine.Log.WriteToConsole = false;
+        FetchData.storage = engine.SaveFolder;
+        LoadEverything();
+        return engine;
     }
 
     /// <summary>What a scene start does: the settings loader, then the game loader in its order.</summary>

@@ -32,18 +32,8 @@ internal static class SaveLoop
         var warmUp = Directory.CreateTempSubdirectory("velmoran-warm-up-").FullName;
         SaveAll(new Engine(warmUp) { Log = { WriteToConsole = false } }, 0);
         Directory.Delete(warmUp, recursive: true);
-        GameTempData.restoreDefaults();
-        GameTempSettings.restoreDefaults();
 
-        var engine = new Engine(folder);
-        engine.Log.WriteToConsole = false;
-        FetchData.storage = engine.SaveFolder;
-        GameTempSettings.loadSettings();
-        GameTempData.loadGame();
-        GameTempData.loadCoins();
-        GameTempData.loadStats();
-        GameTempData.loadSkills();
-        GameTempData.loadPotions();
+        var engine = SaveFileReading.StartOn(folder);
         DisplaySettings.load(engine.SaveFolder);
         ControlSettings.load(engine);
         _ = engine.ServiceSettings;
