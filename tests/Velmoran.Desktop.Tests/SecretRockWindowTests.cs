@@ -47,13 +47,7 @@ public static partial class InWindow
     {
         var engine = WindowRun.NewEngine(Assets.DefaultRoot());
         engine.RegisterScene("secret", BuildSecretRock);
-        WindowRun.Frame? shot = null;
-        WindowRun.Run(engine, "secret", (game, frame) =>
-        {
-            if (frame == 20) shot = WindowRun.Capture(game);
-            return frame < 20;
-        });
-        Assert.NotNull(shot);
+        var shot = WindowRun.Shot(engine, "secret", 20);
         TestPng.Write(ShotPath("secret_rock"), shot.width, shot.height, shot.pixels);
 
         bool Gold(Color c) => c.R > 200 && c.G > 150 && c.B < 100;

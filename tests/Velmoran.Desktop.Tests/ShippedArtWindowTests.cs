@@ -96,13 +96,7 @@ public static partial class InWindow
     {
         var engine = WindowRun.NewEngine(Assets.DefaultRoot());
         engine.RegisterScene("room", BuildRoom);
-        WindowRun.Frame? shot = null;
-        WindowRun.Run(engine, "room", (game, frame) =>
-        {
-            if (frame == 30) shot = WindowRun.Capture(game);
-            return frame < 30;
-        });
-        Assert.NotNull(shot);
+        var shot = WindowRun.Shot(engine, "room", 30);
         TestPng.Write(ShotPath("stage1_room"), shot.width, shot.height, shot.pixels);
 
         static int Brightness(Color c) => c.R + c.G + c.B;
@@ -154,13 +148,7 @@ public static partial class InWindow
                 line.text = Languages[i] + ": " + engine.Localisation.Phrase("sign_13_enemies");
             }
         });
-        WindowRun.Frame? shot = null;
-        WindowRun.Run(engine, "languages", (game, frame) =>
-        {
-            if (frame == 10) shot = WindowRun.Capture(game);
-            return frame < 10;
-        });
-        Assert.NotNull(shot);
+        var shot = WindowRun.Shot(engine, "languages", 10);
         TestPng.Write(ShotPath("languages"), shot.width, shot.height, shot.pixels);
 
         // Every line's band holds text: bright pixels across most of a line's width.

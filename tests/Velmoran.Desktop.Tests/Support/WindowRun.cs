@@ -39,6 +39,18 @@ internal static class WindowRun
         game.Run();
     }
 
+    /// <summary>Runs <paramref name="scene"/> for <paramref name="frames"/> frames and gives the last one drawn.</summary>
+    public static Frame Shot(Engine engine, string scene, int frames)
+    {
+        Frame? shot = null;
+        Run(engine, scene, (game, frame) =>
+        {
+            if (frame == frames) shot = Capture(game);
+            return frame < frames;
+        });
+        return shot ?? throw new InvalidOperationException($"the window closed before frame {frames} of {scene}");
+    }
+
     /// <summary>A scratch data folder and content folder for one test engine.</summary>
     public static Engine NewEngine(string contentRoot)
     {
