@@ -203,16 +203,24 @@ public static class InterfaceKit
         return operations;
     }
 
+    /// <summary>What every dialog stands on: a screen-wide shade in <paramref name="shade"/> that
+    /// takes the pointer, hidden, opened and closed by its animator through its <see cref="UIDialog"/>.</summary>
+    public static GameObject DialogRoot(Scene scene, string name, GameObject parent, Color shade)
+    {
+        var root = Stretch(scene, name, parent);
+        Group(root, alpha: 0f);
+        Fill(root, shade, blocksPointers: true);
+        Animate(root, "ui_dialog");
+        root.AddComponent<UIDialog>();
+        return root;
+    }
+
     /// <summary>A dialog: a framed panel that starts closed and is driven by its animator, its
     /// title at the top inside the frame in <paramref name="titleLines"/> lines' room.
     /// <see cref="DialogTop"/> gives where the content below the title begins.</summary>
     public static GameObject Dialog(Scene scene, string name, GameObject parent, string titlePhrase, Vector2 size, int titleLines = 1)
     {
-        var root = Stretch(scene, name, parent);
-        Group(root, alpha: 0f);
-        Fill(root, new Color(0, 0, 0, 150), blocksPointers: true);
-        Animate(root, "ui_dialog");
-        root.AddComponent<UIDialog>();
+        var root = DialogRoot(scene, name, parent, new Color(0, 0, 0, 150));
         var frame = Rect(scene, "Frame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         Skinned(frame, "panel", new Color(24, 20, 28), blocksPointers: true);
         float titleHeight = titleLines * TitleSize;

@@ -33,11 +33,7 @@ public static class KeysScreen
     public static GameObject Build(Scene scene, int sortOrder)
     {
         var canvas = Canvas(scene, CanvasName, sortOrder);
-        var root = Stretch(scene, RootName, canvas);
-        Group(root, alpha: 0f);
-        Fill(root, new Color(14, 11, 20, 200), blocksPointers: true);
-        Animate(root, "ui_dialog");
-        root.AddComponent<UIDialog>();
+        var root = DialogRoot(scene, RootName, canvas, new Color(14, 11, 20, 200));
         var panel = Rect(scene, "Panel", root, Centre, Vector2.Zero, MenuScreens.ScreenSize);
         MenuScreens.Framed(scene, panel, Stone);
         Phrase(scene, "Title", panel, "keys_title", new Vector2(0, MenuScreens.ScreenSize.Y / 2 - 70), new Vector2(900, 90), TitleSize,

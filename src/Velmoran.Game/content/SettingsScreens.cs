@@ -52,11 +52,7 @@ public static class SettingsScreens
     /// over the paused game.</summary>
     public static GameObject InLevel(Scene scene, GameObject canvas, GameObject pauseFrame, Vector2 openerAt, int editorSortOrder)
     {
-        var dialog = Stretch(scene, "Settings_dialog", canvas);
-        Group(dialog, alpha: 0f);
-        Fill(dialog, new Color(0, 0, 0, 120), blocksPointers: true);
-        Animate(dialog, "ui_dialog");
-        dialog.AddComponent<UIDialog>();
+        var dialog = DialogRoot(scene, "Settings_dialog", canvas, new Color(0, 0, 0, 120));
         var panel = Rect(scene, "Settings_screen", dialog, Centre, Vector2.Zero, MenuScreens.ScreenSize);
         MenuScreens.Framed(scene, panel, Stone);
         Phrase(scene, "Title", panel, "settings_title", new Vector2(0, MenuScreens.ScreenSize.Y / 2 - 70), new Vector2(900, 100), TitleSize,
@@ -202,11 +198,7 @@ public static class SettingsScreens
     {
         var canvas = Canvas(scene, "Controls_editor_canvas", sortOrder);
         canvas.GetComponent<Canvas>()!.referenceResolution = ControlsReference;
-        var root = Stretch(scene, "Controls_editor", canvas);
-        Group(root, alpha: 0f);
-        Fill(root, new Color(14, 11, 20, 244), blocksPointers: true);
-        Animate(root, "ui_dialog");
-        root.AddComponent<UIDialog>();
+        var root = DialogRoot(scene, "Controls_editor", canvas, new Color(14, 11, 20, 244));
         root.AddComponent<UIControlPositionChange>();
 
         var atlas = scene.Engine.Assets.TryAtlas(LevelControls.ControlsAtlas);
