@@ -48,6 +48,8 @@ public static class Phrases
         death_title | Your torch has gone out | Deine Fackel ist erloschen | Ta torche s'est éteinte | Tu antorcha se ha apagado | Твой факел погас
         death_revive | Watch a video to rise again | Video ansehen und wieder aufstehen | Regarde une vidéo pour te relever | Mira un vídeo para levantarte | Посмотри видео, чтобы восстать
         death_retry | Try again | Noch einmal | Réessayer | Reintentar | Ещё раз
+        level_unavailable_title | The way is shut | Der Weg ist versperrt | Le chemin est fermé | El camino está cerrado | Путь закрыт
+        level_unavailable | This level could not be loaded:\nits map is missing or damaged. | Dieses Level konnte nicht geladen werden:\nseine Karte fehlt oder ist beschädigt. | Ce niveau n'a pas pu être chargé :\nsa carte est absente ou abîmée. | No se pudo cargar este nivel:\nsu mapa falta o está dañado. | Не удалось загрузить уровень:\nего карта пропала или повреждена.
         advert_title | Video | Video | Vidéo | Vídeo | Видео
         results_title | Level complete | Level geschafft | Niveau terminé | Nivel completado | Уровень пройден
         results_coins | Coins found | Gefundene Münzen | Pièces trouvées | Monedas encontradas | Найдено монет

@@ -31,8 +31,26 @@ public static class LoadingCurtains
         loading.bottomCurtain = bottom;
         loading.loadingTorch = torch;
         loading.initiallyClosed = initiallyClosed;
+        loading.unavailableDialog = UnavailableDialog(scene, canvas);
         return loading;
     }
+
+    /// <summary>"This level could not be loaded", with an OK that closes it.</summary>
+    private static GameObject UnavailableDialog(Scene scene, GameObject canvas)
+    {
+        var size = new Vector2(900, 440);
+        var dialog = Dialog(scene, UnavailableName, canvas, "level_unavailable_title", size);
+        var frame = dialog.FindChild("Frame")!;
+        float top = DialogTop(size), buttons = FrameBottom(size) + SmallButtonSize.Y / 2;
+        float textHeight = top - buttons - SmallButtonSize.Y / 2 - Padding;
+        Phrase(scene, "Text", frame, "level_unavailable", new Vector2(0, top - textHeight / 2),
+            new Vector2(size.X - 2 * FrameInset, textHeight));
+        var ok = Button(scene, "Ok", frame, "dialog_ok", new Vector2(0, buttons), b => b.closeDialog(), SmallButtonSize, back: true);
+        ok.closeModalDialogs = [dialog];
+        return dialog;
+    }
+
+    public const string UnavailableName = "Level_unavailable";
 
     private static GameObject Curtain(Scene scene, GameObject parent, string name, float anchorY, string animator)
     {

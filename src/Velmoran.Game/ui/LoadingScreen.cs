@@ -41,6 +41,10 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>The final-titles set-up: the titles panel is neither driven nor hidden at start.</summary>
     public bool endTitles;
 
+    /// <summary>The dialog that tells the player a level cannot be entered (its map is missing or
+    /// damaged), so a button that leads there does not seem to do nothing.</summary>
+    public GameObject? unavailableDialog;
+
     private Routine? curtainsHandle;
     private Slider? torchSlider;
     private bool loadRequested;
@@ -74,9 +78,11 @@ public sealed class LoadingScreen : Behaviour
         if (!gameObject.scene.Engine.HasSceneNamed(scene))
         {
             // A level without a scene is a level whose map the game could not find or read.
-            if (int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
-                && Content.LevelCatalogue.IsLevelNumber(level))
+            if (IsLevel(scene))
+            {
                 gameObject.scene.Log.Error($"level {scene} cannot be entered: its map levels/{scene}.tmx is missing or could not be read");
+                unavailableDialog?.GetComponent<UIDialog>()?.openDialog();
+            }
             else gameObject.scene.Log.Warning("no scene named " + scene);
             return false;
         }
@@ -149,7 +155,7 @@ public sealed class LoadingScreen : Behaviour
                 // The next scene could not be built: open up again where the player was.
                 operation = null;
                 loadRequested = false;
-                Restart(reopenAfterFailedLoad());
+                Restart(reopenAfterFailedLoad(IsLevel(scene)));
                 yield break;
             }
             float p = Math.Clamp(operation.progress / 0.9f, 0f, 1f);
@@ -182,7 +188,7 @@ public sealed class LoadingScreen : Behaviour
 
     /// <summary>Raises the curtains over the scene the player never left; unlike an opening it
     /// keeps the level's flags and gained coins.</summary>
-    private IEnumerator reopenAfterFailedLoad()
+    private IEnumerator reopenAfterFailedLoad(bool level)
     {
         GameTempSettings.gameIsPaused = false;
         SetCurtains(falling: false);
@@ -190,7 +196,12 @@ public sealed class LoadingScreen : Behaviour
         yield return CurtainsRise;
 
         loadingTorch?.SetActive(false);
+        if (level) unavailableDialog?.GetComponent<UIDialog>()?.openDialog();
     }
+
+    private static bool IsLevel(string scene) =>
+        int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)
+        && Content.LevelCatalogue.IsLevelNumber(level);
 
     private IEnumerator titlesDelay()
     {

@@ -5,6 +5,8 @@ using Velmoran.Game.UI;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Diagnostics;
+using Velmoran.Platform.UI;
+using Velmoran.Game.Content;
 using static Velmoran.Game.Tests.Progress.SaveFileReading;
 
 namespace Velmoran.Game.Tests.Levels;
@@ -125,11 +127,18 @@ public sealed class DamagedContentTests : IDisposable
         var menu = new List<UIButtonLoadLevel>();
         engine.Scene.FindAll(menu, includeInactive: true);
         Assert.NotEmpty(menu);
-        menu[0].loadLevel("11");
+        menu.First(b => b.loadingScreen != null).loadLevel("11");
         Step(engine, 8f);
         bool entered = engine.Scene.name == "11";
         if (entered) Assert.NotNull(engine.Scene.Find("Hero"));
-        else Assert.Equal(GameSetup.FirstScene, engine.Scene.name);
+        else
+        {
+            Assert.Equal(GameSetup.FirstScene, engine.Scene.name);
+            // The player is told, rather than left with a button that does nothing.
+            var dialog = engine.Scene.Find(LoadingCurtains.UnavailableName)!;
+            Assert.Equal(1f, dialog.GetComponent<CanvasGroup>()!.alpha);
+            Assert.Contains("could not be loaded", dialog.FindDescendant("Text")!.GetComponent<Text>()!.text);
+        }
         Step(engine, 2f);
         engine.LoadScene("titles");
         Step(engine, 2f);
