@@ -6,7 +6,7 @@ namespace Velmoran.Desktop.Rendering;
 /// <summary>
 /// Lays out a label's text in its window rectangle, as it is drawn: at the interface's text
 /// scale (<see cref="InterfaceScale.TextScale"/>), one whole step smaller at a time (down to 1)
-/// while the text does not fit the rectangle, broken into lines at every newline and, where a
+/// while the text does not fit the rectangle (a scale under 1 raised to 1 where the text fits at 1), broken into lines at every newline and, where a
 /// line would grow wider than the rectangle, at the last space before that point (the space
 /// itself is dropped; a single word wider than the rectangle stays whole), the block centred
 /// vertically and each line aligned as the label asks, on whole window pixels. The ranges are
@@ -36,7 +36,15 @@ internal sealed class TextLayout
         scale = InterfaceScale.TextScale(label.fontSize, font.lineHeight, pixelScale);
         if (scale <= 0f) return 0;
         string s = label.text;
-        int lines = BreakLines(font, s, box.width / scale);
+        int lines;
+        if (scale < 1f)
+        {
+            // Under one window pixel per font pixel the glyphs lose strokes: one font pixel a
+            // window pixel, slightly above the designed size, wherever the rectangle holds it.
+            lines = BreakLines(font, s, box.width);
+            if (Fits(font, s, lines, box, 1f)) scale = 1f;
+        }
+        lines = BreakLines(font, s, box.width / scale);
         while (scale > 1f && !Fits(font, s, lines, box, scale))
         {
             scale -= 1f;

@@ -219,15 +219,16 @@ public static class SettingsScreens
         canvas.SetActive(false);
 
         Phrase(scene, "Title", root, "settings_controls", new Vector2(0, -40), new Vector2(760, 60), 52, TitleFont, Gold, Top);
-        Phrase(scene, "Hint", root, "settings_controls_hint", new Vector2(0, -92), new Vector2(1100, 40), 24, anchor: Top);
+        // Tall enough for a window pixel to a font pixel on the smallest window.
+        Phrase(scene, "Hint", root, "settings_controls_hint", new Vector2(0, -92), new Vector2(1100, 48), 24, anchor: Top);
 
         var changed = EditorGroup(scene, root, "Changes", whenChanges: true);
-        var save = EditorButton(scene, changed, "Save", "settings_save", -140, b => b.saveControlSettings());
+        var save = EditorButton(scene, changed, "Save", "settings_save", -160, b => b.saveControlSettings());
         // The back key takes the moves back, or leaves the editor once there are none.
-        var cancel = EditorButton(scene, changed, "Cancel", "settings_cancel", 140, b => b.cancelControlSettings(), back: true);
+        var cancel = EditorButton(scene, changed, "Cancel", "settings_cancel", 160, b => b.cancelControlSettings(), back: true);
         var unchanged = EditorGroup(scene, root, "No_changes", whenChanges: false);
-        var reset = EditorButton(scene, unchanged, "Reset", "settings_reset", -140, b => b.resetControlSettings());
-        var back = EditorButton(scene, unchanged, "Back", "menu_back", 140, b => b.closeDialog(), back: true);
+        var reset = EditorButton(scene, unchanged, "Reset", "settings_reset", -160, b => b.resetControlSettings());
+        var back = EditorButton(scene, unchanged, "Back", "menu_back", 160, b => b.closeDialog(), back: true);
         back.closeModalDialogs = [root];
         save.settingControls = cancel.settingControls = reset.settingControls = copies;
 
@@ -263,7 +264,7 @@ public static class SettingsScreens
 
     private static GameObject EditorGroup(Scene scene, GameObject root, string name, bool whenChanges)
     {
-        var group = Rect(scene, name, root, Top, new Vector2(0, -165), new Vector2(600, 80));
+        var group = Rect(scene, name, root, Top, new Vector2(0, -165), new Vector2(640, 90));
         Group(group, alpha: 0f).focusPanel = false;
         Animate(group, "ui_change_buttons");
         group.AddComponent<UIChangeButtons>().displayWhenChangesExist = whenChanges;
@@ -272,5 +273,5 @@ public static class SettingsScreens
 
     private static UIButtonLoadLevel EditorButton(Scene scene, GameObject group, string name, string phrase, float x,
         Action<UIButtonLoadLevel> press, bool back = false) =>
-        Button(scene, name, group, phrase, new Vector2(x, 0), press, new Vector2(250, 70), 26, back: back);
+        Button(scene, name, group, phrase, new Vector2(x, 0), press, new Vector2(300, 84), 26, back: back);
 }

@@ -11,7 +11,8 @@ namespace Velmoran.Desktop.Tests.Rendering;
 /// Every label of the stats, skills and settings screens and the controls editor, in every
 /// language and at common window sizes (the menu's screens and the keys page down to 320×200,
 /// where they stack their rows), laid out by the engine and measured the way the text renderer draws it:
-/// each line fits the label's width and the lines fit its height.
+/// each line fits the label's width and the lines fit its height, and on the small windows no
+/// text is drawn under a window pixel to a font pixel.
 /// </summary>
 [Collection(GameScenes.Name)]
 public sealed class ScreenTextFitTests : IDisposable
@@ -19,8 +20,9 @@ public sealed class ScreenTextFitTests : IDisposable
     /// <summary>The roots of the screens whose labels are measured.</summary>
     private static readonly string[] Screens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor", "Keys_screen"];
 
-    /// <summary>The screens that fit windows smaller than their design, by scrolling and stacking their rows.</summary>
-    private static readonly string[] FittingScreens = ["Stats_screen", "Skills_screen", "Settings_screen", "Keys_screen"];
+    /// <summary>The screens that fit windows smaller than their design (by scrolling and stacking
+    /// their rows; the controls editor by its labels keeping at least a window pixel to a font pixel).</summary>
+    private static readonly string[] FittingScreens = ["Stats_screen", "Skills_screen", "Settings_screen", "Controls_editor", "Keys_screen"];
 
     /// <summary>Windows too small for the screens as designed.</summary>
     private static readonly (int Width, int Height)[] SmallWindows = [(320, 200), (640, 400), (800, 600)];
@@ -78,7 +80,8 @@ public sealed class ScreenTextFitTests : IDisposable
 
         var problems = new List<string>();
         int measured = 0;
-        var screens = SmallWindows.Contains((width, height)) ? FittingScreens : Screens;
+        bool small = SmallWindows.Contains((width, height));
+        var screens = small ? FittingScreens : Screens;
         foreach (var language in engine.Localisation.languages)
         {
             engine.Localisation.currentLanguage = language;
@@ -90,7 +93,7 @@ public sealed class ScreenTextFitTests : IDisposable
                 var item = items[i];
                 if (item.text == null || item.text.text.Length == 0 || !InScreens(item.gameObject, screens)) continue;
                 measured++;
-                var why = Overflow(engine, item);
+                var why = Overflow(engine, item) ?? Illegible(engine, item, small);
                 if (why != null) problems.Add($"{language}: {PathOf(item.gameObject)} \"{item.text.text}\" {why}");
             }
         }
@@ -115,6 +118,17 @@ public sealed class ScreenTextFitTests : IDisposable
         if (widest > box.width + 0.5f) return $"is {widest:0} px wide in a box of {box.width:0}";
         if (tall > box.height + 0.5f) return $"takes {lines} lines, {tall:0} px, in a box {box.height:0} px high";
         return null;
+    }
+
+    /// <summary>On a small window, text drawn under a window pixel to a font pixel loses strokes:
+    /// fine for a large font still drawn taller than the body font's lines, unreadable below.</summary>
+    private string? Illegible(Engine engine, in InterfaceItem item, bool small)
+    {
+        float line = FontOf(engine, item.text!.font).lineHeight * layout.scale;
+        int body = FontOf(engine, Game.Content.InterfaceKit.BodyFont).lineHeight;
+        return small && layout.scale < 1f && line < body
+            ? $"is drawn at {layout.scale:0.00} window pixels a font pixel, lines {line:0.0} px high, too small to read"
+            : null;
     }
 
     private BitmapFont FontOf(Engine engine, string name)
