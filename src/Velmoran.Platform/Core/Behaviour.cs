@@ -24,6 +24,7 @@ public abstract class Behaviour : Component
     internal bool live;
     internal bool destroyed;
     internal readonly List<Routine> routines = new();
+    internal readonly List<Delay> delays = new();
     internal readonly Hooks hooks;
 
     protected Behaviour()
@@ -78,7 +79,7 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator body)
     {
         var routine = new Routine(this, body);
-        if (destroyed || !gameObject.activeInHierarchy)
+        if (HasEnded)
         {
             // Nothing would ever stop it: hand back a routine that has already ended.
             gameObject.scene.Log.Warning("routine not started: " + name + " is inactive or destroyed");
@@ -93,11 +94,16 @@ public abstract class Behaviour : Component
     /// <summary>Stops one routine; a null or finished handle is ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Stops its routines and its delays.</summary>
     public void StopAllRoutines()
     {
         for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
         routines.Clear();
+        for (int i = 0; i < delays.Count; i++) delays[i].Stop();
     }
+
+    /// <summary>Destroyed, or on an inactive object: nothing it starts would ever be stopped.</summary>
+    internal bool HasEnded => destroyed || !gameObject.activeInHierarchy;
 
     internal void ForgetRoutine(Routine r) => routines.Remove(r);
 

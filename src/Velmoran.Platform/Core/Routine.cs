@@ -10,7 +10,9 @@ namespace Velmoran.Platform.Core;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    private IEnumerator? current;
+    // Only a routine that runs a nested iterator needs somewhere to keep the ones it interrupted.
+    private Stack<IEnumerator>? outer;
     private object? waitingOn;
     private double resumeAt;
     private long yieldedOnFrame = -1;
@@ -18,7 +20,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        current = body;
     }
 
     public Behaviour Owner { get; }
@@ -30,7 +32,8 @@ public sealed class Routine
     {
         if (!isRunning) return;
         isRunning = false;
-        stack.Clear();
+        current = null;
+        outer?.Clear();
         Owner.ForgetRoutine(this);
     }
 
@@ -41,14 +44,14 @@ public sealed class Routine
         // Every wait, including a zero one, lasts at least until the next frame.
         if (clock.frameCount <= yieldedOnFrame || !WaitOver(clock)) return true;
         waitingOn = null;
-        while (stack.Count > 0)
+        while (current != null)
         {
-            var top = stack.Peek();
+            var top = current;
             if (!top.MoveNext())
             {
-                // Its last step may have stopped it (deactivating its own object clears the stack).
+                // Its last step may have stopped it (deactivating its own object ends it).
                 if (!isRunning) return false;
-                stack.Pop();
+                current = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
             if (!isRunning) return false;
@@ -74,7 +77,8 @@ public sealed class Routine
                     waitingOn = other;
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>()).Push(top);
+                    current = nested;
                     yieldedOnFrame = -1;
                     continue;
                 default:
@@ -99,7 +103,8 @@ public sealed class Routine
     };
 }
 
-/// <summary>Waits the given seconds of scaled time (frozen while the time scale is 0).</summary>
+/// <summary>Waits the given seconds of scaled time (frozen while the time scale is 0). It holds
+/// nothing of the routine that yields it, so one kept in a field serves every wait of its length.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
     public readonly float seconds = seconds;
@@ -117,26 +122,49 @@ public sealed class WaitUntil(Func<bool> condition)
     public readonly Func<bool> condition = condition;
 }
 
-/// <summary>All running routines of a scene, stepped in start order once per frame.</summary>
+/// <summary>All running routines and delays of a scene, stepped in start order once per frame.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> running = new();
+    /// <summary>A routine, or one run of a delay (a delay started afresh is a new entry at the
+    /// end, as a new routine would be; its old entry is left behind and dropped).</summary>
+    private readonly struct Entry(Routine? routine, Delay? delay, int run)
+    {
+        public readonly Routine? routine = routine;
+        public readonly Delay? delay = delay;
+        public readonly int run = run;
+
+        public bool isOver => routine != null ? !routine.isRunning : !delay!.IsRun(run);
+    }
+
+    private readonly List<Entry> running = new();
 
     public int Count => running.Count;
 
-    internal void Add(Routine r) => running.Add(r);
+    internal void Add(Routine r) => running.Add(new Entry(r, null, 0));
 
-    /// <summary>Steps every routine whose wait is over. Routines started during the pass are
-    /// appended and skipped by the frame gate, so nothing resumes twice in one frame.</summary>
+    internal void Add(Delay d, int run) => running.Add(new Entry(null, d, run));
+
+    /// <summary>Steps every routine and delay whose wait is over. Those started during the pass
+    /// are appended and skipped by the frame gate, so nothing resumes twice in one frame.</summary>
     internal void StepAll(Clock clock)
     {
-        for (int i = 0; i < running.Count; i++) running[i].Step(clock);
-        running.RemoveAll(static r => !r.isRunning);
+        for (int i = 0; i < running.Count; i++)
+        {
+            var e = running[i];
+            if (e.routine != null) e.routine.Step(clock);
+            else if (e.delay!.IsRun(e.run)) e.delay.Step(clock);
+        }
+        running.RemoveAll(static e => e.isOver);
     }
 
     internal void StopAll()
     {
-        for (int i = 0; i < running.Count; i++) running[i].Stop();
+        for (int i = 0; i < running.Count; i++)
+        {
+            var e = running[i];
+            if (e.routine != null) e.routine.Stop();
+            else if (e.delay!.IsRun(e.run)) e.delay.Stop();
+        }
         running.Clear();
     }
 }
