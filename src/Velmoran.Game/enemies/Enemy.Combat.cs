@@ -26,10 +26,14 @@ public sealed partial class Enemy
     private const float DropChanceSkillBonus = 50f, EasyDropPenalty = 50f;
 
     // The double strike's fixed beats.
-    private static readonly WaitForSeconds DoubleWindUp = new(0.5f);
-    private static readonly WaitForSeconds DoubleSwing = new(0.1f);
-    private static readonly WaitForSeconds DoubleBetween = new(0.6f);
-    private static readonly WaitForSeconds DoubleFollowThrough = new(0.67f);
+    private const float DoubleWindUp = 0.5f, DoubleSwing = 0.1f, DoubleBetween = 0.6f, DoubleFollowThrough = 0.67f;
+
+    // The beat of the strike under way that comes next, and whether it is a double one.
+    private int strikeBeat;
+    private bool strikingTwice;
+    // The beat of the stun that comes next, and the stun's length.
+    private int stunBeat;
+    private float stunLength;
 
     /// <summary>Begins a strike: a double one now and then for a double striker that has been
     /// stunned once, else a single one.</summary>
@@ -39,18 +43,22 @@ public sealed partial class Enemy
         isBusy = true;
         isAttacking = true;
         doubleAttackChance = scene.Random.Range(0, 100);
-        if (doubleAttackChance < DoubleAttackFrom || !canDoubleAttack || firstAttackGot)
-            attackDelayHandle = StartRoutine(attackDelay(attackAnimDuration));
-        else
+        everStruck = true;
+        strikeBeat = 1;
+        strikingTwice = !(doubleAttackChance < DoubleAttackFrom || !canDoubleAttack || firstAttackGot);
+        if (strikingTwice)
         {
             SetFlag("isAttackingDouble", true);
-            attackDelayHandle = StartRoutine(doubleAttackDelay());
+            // Two quick swings that no blow interrupts, then the recovery.
+            notInteuptable = true;
+            strike.Start(DoubleWindUp);
         }
+        else BeginSingleStrike();
     }
 
-    /// <summary>A single strike of <paramref name="delay"/> seconds in all: an optional jump,
-    /// the wind-up, the swing (or the cast), the follow-through and the recovery.</summary>
-    public IEnumerator attackDelay(float delay)
+    /// <summary>A single strike, <see cref="attackAnimDuration"/> seconds in all: an optional
+    /// jump, the wind-up, the swing (or the cast), the follow-through and the recovery.</summary>
+    private void BeginSingleStrike()
     {
         jumpAttackChance = scene.Random.Range(0, 100);
         if (jumpAttackChance >= JumpAttackFrom && jumpBeforeAttack && !firstAttackGot)
@@ -61,45 +69,71 @@ public sealed partial class Enemy
             notInteuptable = true;
         }
         if (castSkill) PlaySound(soundAttack);
-        yield return new WaitForSeconds(beforeAttackDelay);
-        if (castSkill) Cast();
-        else
-        {
-            PlaySound(soundAttack);
-            pushEnemy(attackForcePush * movementDirection, 0f);
-            weapon?.activateWeapon(true);
-        }
-        yield return new WaitForSeconds(weaponActiveDuration);
-        if (castSkillAfterHit) CastAfterHit();
-        weapon?.activateWeapon(false);
-        yield return new WaitForSeconds(delay - beforeAttackDelay - weaponActiveDuration);
-        notInteuptable = false;
-        cancelAttack();
-        isBusy = false;
-        yield return new WaitForSeconds(afterAttackDelay);
-        isAttacking = false;
+        strike.Start(beforeAttackDelay);
     }
 
-    /// <summary>Two quick swings that no blow interrupts, then the recovery.</summary>
-    public IEnumerator doubleAttackDelay()
+    /// <summary>The next beat of the strike under way, and the wait to the one after.</summary>
+    private void StrikeBeat()
     {
-        notInteuptable = true;
-        yield return DoubleWindUp;
-        weapon?.activateWeapon(true);
-        PlaySound(soundAttack);
-        yield return DoubleSwing;
-        weapon?.activateWeapon(false);
-        yield return DoubleBetween;
-        weapon?.activateWeapon(true);
-        PlaySound(soundAttack);
-        yield return DoubleSwing;
-        weapon?.activateWeapon(false);
-        yield return DoubleFollowThrough;
+        int beat = strikeBeat++;
+        if (strikingTwice)
+        {
+            switch (beat)
+            {
+                case 1 or 3:
+                    weapon?.activateWeapon(true);
+                    PlaySound(soundAttack);
+                    strike.Start(DoubleSwing);
+                    return;
+                case 2:
+                    weapon?.activateWeapon(false);
+                    strike.Start(DoubleBetween);
+                    return;
+                case 4:
+                    weapon?.activateWeapon(false);
+                    strike.Start(DoubleFollowThrough);
+                    return;
+                case 5:
+                    Recover();
+                    return;
+                default:
+                    isAttacking = false;
+                    return;
+            }
+        }
+        switch (beat)
+        {
+            case 1:
+                if (castSkill) Cast();
+                else
+                {
+                    PlaySound(soundAttack);
+                    pushEnemy(attackForcePush * movementDirection, 0f);
+                    weapon?.activateWeapon(true);
+                }
+                strike.Start(weaponActiveDuration);
+                return;
+            case 2:
+                if (castSkillAfterHit) CastAfterHit();
+                weapon?.activateWeapon(false);
+                strike.Start(attackAnimDuration - beforeAttackDelay - weaponActiveDuration);
+                return;
+            case 3:
+                Recover();
+                return;
+            default:
+                isAttacking = false;
+                return;
+        }
+    }
+
+    /// <summary>The strike is over; the enemy strikes again only after the recovery.</summary>
+    private void Recover()
+    {
         notInteuptable = false;
         cancelAttack();
         isBusy = false;
-        yield return new WaitForSeconds(afterAttackDelay);
-        isAttacking = false;
+        strike.Start(afterAttackDelay);
     }
 
     /// <summary>The skill template, or null while it is not in the catalogue (the cast is skipped).</summary>
@@ -162,14 +196,14 @@ public sealed partial class Enemy
     {
         if (isDying) return;
         health -= dmg;
-        StopRoutine(takingDamageHandle);
-        StopRoutine(takingSecondaryDamageHandle);
-        if (attackDelayHandle != null && !notInteuptable) InterruptStrike();
+        stun.Stop();
+        flinch.Stop();
+        if (everStruck && !notInteuptable) InterruptStrike();
         stopEnemy();
         detectArea?.increaseDetectArea(true);
         if (!notInteuptable) cancelAttack();
         SetFlag("isTakenSecondaryDamage", true);
-        takingSecondaryDamageHandle = StartRoutine(takingSecondaryDamageDelay(takingDamageAnimDuration));
+        flinch.Start(takingDamageAnimDuration);
         if (health <= 0f)
         {
             Die(heroDirection, drop);
@@ -185,7 +219,12 @@ public sealed partial class Enemy
         isTakenDamage = true;
         pushEnemy(ForcePush(0) * heroDirection, ForcePush(1));
         SetFlag("isTakenDamage", true);
-        takingDamageHandle = StartRoutine(takingDamageDelay(takingDamageAnimDuration + afterTakingDamageDelay));
+        // The stun: the knock-back carries the enemy for the hit animation, then it stands still
+        // until the stun is over. From the first stun on the enemy may jump and strike twice.
+        firstAttackGot = false;
+        stunLength = takingDamageAnimDuration + afterTakingDamageDelay;
+        stunBeat = 1;
+        stun.Start(takingDamageAnimDuration);
     }
 
     private float ForcePush(int index) => index < takingDamageForcePush.Length ? takingDamageForcePush[index] : 0f;
@@ -194,7 +233,7 @@ public sealed partial class Enemy
     /// dead enemy's blade would still swat fireballs, and hurt the hero at the next strike's start.</summary>
     private void InterruptStrike()
     {
-        StopRoutine(attackDelayHandle);
+        strike.Stop();
         isBusy = false;
         isAttacking = false;
         cancelAttack();
@@ -203,11 +242,7 @@ public sealed partial class Enemy
 
     private void Die(float heroDirection, bool drop)
     {
-        if (flipEnemyHandle != null)
-        {
-            StopRoutine(flipEnemyHandle);
-            flipEnemyHandle = null;
-        }
+        turn.Stop();
         if (notInteuptable)
         {
             InterruptStrike();
@@ -217,35 +252,25 @@ public sealed partial class Enemy
         PlaySound(soundDie);
         isDying = true;
         if (drop) throwItems();
-        StartRoutine(becomingDeadDelay());
+        corpse.Start(becomingDeadDuration);
         var hurtBox = gameObject.FindChild("Enemy_body");
         if (hurtBox != null) hurtBox.layerName = GameLayers.DeadObjects;
         pushEnemy(ForcePush(0) * heroDirection, ForcePush(1));
         SetFlag("isDying", true);
     }
 
-    /// <summary>The stun: the knock-back carries the enemy for the hit animation, then it stands
-    /// still until the stun is over. From the first stun on the enemy may jump and strike twice.</summary>
-    public IEnumerator takingDamageDelay(float delay)
+    /// <summary>The stun's next beat: the knock-back has carried the enemy, it stands still; then
+    /// the stun is over.</summary>
+    private void StunBeat()
     {
-        firstAttackGot = false;
-        yield return new WaitForSeconds(takingDamageAnimDuration);
-        if (body != null) body.velocity = Vector2.Zero;
-        yield return new WaitForSeconds(delay - takingDamageAnimDuration);
+        if (stunBeat++ == 1)
+        {
+            if (body != null) body.velocity = Vector2.Zero;
+            stun.Start(stunLength - takingDamageAnimDuration);
+            return;
+        }
         isTakenDamage = false;
         SetFlag("isTakenDamage", false);
-    }
-
-    public IEnumerator takingSecondaryDamageDelay(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        SetFlag("isTakenSecondaryDamage", false);
-    }
-
-    public IEnumerator becomingDeadDelay()
-    {
-        yield return new WaitForSeconds(becomingDeadDuration);
-        if (destroyAfterDeath) scene.Destroy(gameObject);
     }
 
     /// <summary>Rolls every row of the drop table; a row that succeeds throws its item up from

@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Content;
 using Velmoran.Game.Heroes;
@@ -48,11 +47,8 @@ public sealed partial class Enemy : Behaviour
     [LevelField] public float afterAttackDelay = 0.8f;
     [LevelField] public float weaponActiveDuration = 0.15f;
     [LevelField] public float beforeAttackDelay = 0.35f;
-    public Routine? attackDelayHandle;
     [LevelField] public float stayAgressiveTime = 3f;
     [LevelField] public float attackAnimDuration = 0.7f;
-    public Routine? takingDamageHandle;
-    public Routine? takingSecondaryDamageHandle;
     [LevelField] public bool destroyAfterDeath = true;
     [LevelField] public bool stopAfterDeath = true;
     [LevelField] public bool runByDeault = true;
@@ -62,8 +58,6 @@ public sealed partial class Enemy : Behaviour
     [LevelField] public float movementSpeed = 1.2f;
     [LevelField] public float movementSpeedMultiplier = 2f;
     public int movementDirection = 1;
-    public Routine? removeAgressiveHandle;
-    public Routine? flipEnemyHandle;
     public Vector2 lastTargetPosition;
     [LevelField] public List<DropItem> dropItems = new();
     public bool directDetection;
@@ -112,6 +106,26 @@ public sealed partial class Enemy : Behaviour
     // Reused by every sight ray: the loop casts one per frame while the hero is near.
     private readonly List<RaycastHit> sightHits = new();
 
+    // The timed parts of its life, each made once: a patrol's turn, the count to giving up the
+    // hunt, the beats of a strike, the stun and the flinch of a blow, the corpse's time.
+    private readonly Delay turn, givingUp, strike, stun, flinch, corpse;
+    // Whether a count to giving up, or a strike, was ever begun: a blow interrupts a strike and
+    // the hero's return stops the count only from then on.
+    private bool everGivingUp, everStruck;
+
+    public Enemy()
+    {
+        turn = new Delay(this, Turn);
+        givingUp = new Delay(this, GiveUp);
+        strike = new Delay(this, StrikeBeat);
+        stun = new Delay(this, StunBeat);
+        flinch = new Delay(this, () => SetFlag("isTakenSecondaryDamage", false));
+        corpse = new Delay(this, () =>
+        {
+            if (destroyAfterDeath) scene.Destroy(gameObject);
+        });
+    }
+
     public bool AllowAttack { get => canAttack; set => canAttack = value; }
 
     /// <summary>Whether the hero's body is in the detect area. Writing it starts the count to
@@ -122,9 +136,9 @@ public sealed partial class Enemy : Behaviour
         set
         {
             heroDetected = value;
-            if (value && removeAgressiveHandle != null)
+            if (value && everGivingUp)
             {
-                StopRoutine(removeAgressiveHandle);
+                givingUp.Stop();
                 return;
             }
             if (!isDying) BeginGivingUp();
@@ -191,7 +205,7 @@ public sealed partial class Enemy : Behaviour
                     return;
                 }
                 SetFlag("isRunning", false);
-                flipEnemyHandle ??= StartRoutine(flipDelay(patrolingDelay));
+                if (!turn.isRunning) turn.Start(patrolingDelay);
             }
             stopEnemy();
             return;
@@ -213,7 +227,7 @@ public sealed partial class Enemy : Behaviour
         {
             isAgressive = true;
             // Back in view: the count to giving up is off.
-            StopRoutine(removeAgressiveHandle);
+            givingUp.Stop();
         }
         else if (isAgressive) BeginGivingUp();
         if (hero.parent?.GetComponent<Movement>() is { isDying: true }) isAgressive = false;
@@ -224,8 +238,10 @@ public sealed partial class Enemy : Behaviour
     /// and regaining sight stops it, rather than a new count on every frame without sight.</summary>
     private void BeginGivingUp()
     {
-        if (removeAgressiveHandle is { isRunning: true }) return;
-        removeAgressiveHandle = StartRoutine(removeAgressive());
+        if (givingUp.isRunning) return;
+        everGivingUp = true;
+        SetFlag("isRunning", false);
+        givingUp.Start(stayAgressiveTime);
     }
 
     /// <summary>Casts the sight ray at the hero's body. False when it hit nothing at all (the
@@ -254,11 +270,7 @@ public sealed partial class Enemy : Behaviour
     /// says so, stand where the view is blocked.</summary>
     private void Hunt()
     {
-        if (flipEnemyHandle != null)
-        {
-            StopRoutine(flipEnemyHandle);
-            flipEnemyHandle = null;
-        }
+        turn.Stop();
         float chase = movementSpeed * movementSpeedMultiplier;
         if (!isBusy)
         {
@@ -336,11 +348,9 @@ public sealed partial class Enemy : Behaviour
     }
 
     /// <summary>The hero is lost for long enough: back to the patrol, unless it is in view right now.</summary>
-    public IEnumerator removeAgressive()
+    private void GiveUp()
     {
-        SetFlag("isRunning", false);
-        yield return new WaitForSeconds(stayAgressiveTime);
-        if (heroDetected && directDetection) yield break;
+        if (heroDetected && directDetection) return;
         isAlreadyNoticed = false;
         isAlreadyLost = false;
         isAgressive = false;
@@ -350,13 +360,11 @@ public sealed partial class Enemy : Behaviour
         detectArea?.increaseDetectArea(false);
     }
 
-    /// <summary>The patrol's turn at an edge or a wall, after standing still for <paramref name="delay"/>.</summary>
-    public IEnumerator flipDelay(float delay)
+    /// <summary>The patrol's turn at an edge or a wall, after standing still for the patrol's delay.</summary>
+    private void Turn()
     {
-        yield return new WaitForSeconds(delay);
         movementDirection = -movementDirection;
         flipEnemy(movementDirection);
-        flipEnemyHandle = null;
     }
 
     // ---- signs -------------------------------------------------------------------------------

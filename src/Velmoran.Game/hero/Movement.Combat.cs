@@ -14,9 +14,7 @@ public sealed partial class Movement
 
     // The swing: wind-up, the window in which the hit box is on, follow-through. The recovery
     // (the attack delay from agility) comes after these 0.42 s.
-    private static readonly WaitForSeconds SwingWindUp = new(0.15f);
-    private static readonly WaitForSeconds SwingHitWindow = new(0.1f);
-    private static readonly WaitForSeconds SwingFollowThrough = new(0.17f);
+    private const float SwingWindUp = 0.15f, SwingHitWindow = 0.1f, SwingFollowThrough = 0.17f;
     private const float FrozenExtraDelay = 0.5f;
     private static readonly WaitForSeconds CastWindUp = new(0.15f);
     private static readonly WaitForSeconds CastFollowThrough = new(0.27f);
@@ -26,7 +24,7 @@ public sealed partial class Movement
     {
         // The cast takes over a swing still recovering and frees the sword at its own end; left
         // running, a short recovery would free it mid-cast and then end the next swing's attack.
-        StopRoutine(attackHandle);
+        swing.Stop();
         canSkill = false;
         isAttacking = true;
         canAttack = false;
@@ -34,21 +32,38 @@ public sealed partial class Movement
         StartRoutine(afterSkillDelay());
     }
 
-    /// <summary>One sword swing and its recovery.</summary>
-    public IEnumerator afterAttackDelay()
+    /// <summary>One sword swing and its recovery (from agility, longer while frozen).</summary>
+    private void BeginSwing()
     {
-        float delay = hero!.attackSpeed + (isFrozen ? FrozenExtraDelay : 0f);
-        attackTimer?.GetComponent<UIAttackTimer>()?.startTimer(delay + 0.34f);
-        yield return SwingWindUp;
-        weaponHitBox?.activateWeapon(true);
-        yield return SwingHitWindow;
-        weaponHitBox?.activateWeapon(false);
-        yield return SwingFollowThrough;
-        if (!canAttack) SetFlag("isAttacking", false);
-        canSkill = true;
-        yield return new WaitForSeconds(delay);
-        isAttacking = false;
-        if (!canAttack) canAttack = true;
+        swingRecovery = hero!.attackSpeed + (isFrozen ? FrozenExtraDelay : 0f);
+        attackTimer?.GetComponent<UIAttackTimer>()?.startTimer(swingRecovery + 0.34f);
+        swingBeat = 1;
+        swing.Start(SwingWindUp);
+    }
+
+    /// <summary>The swing's next beat: the hit box on, off, the swing over, the sword free again.</summary>
+    private void SwingBeat()
+    {
+        switch (swingBeat++)
+        {
+            case 1:
+                weaponHitBox?.activateWeapon(true);
+                swing.Start(SwingHitWindow);
+                return;
+            case 2:
+                weaponHitBox?.activateWeapon(false);
+                swing.Start(SwingFollowThrough);
+                return;
+            case 3:
+                if (!canAttack) SetFlag("isAttacking", false);
+                canSkill = true;
+                swing.Start(swingRecovery);
+                return;
+            default:
+                isAttacking = false;
+                if (!canAttack) canAttack = true;
+                return;
+        }
     }
 
     /// <summary>Casts the fire skill forward; the charge was spent when the button was pressed.</summary>

@@ -15,8 +15,7 @@ public sealed partial class Movement
     private const int EvadeChancePercent = 16;
     private const float ReviveHealth = 2f;
     private static readonly WaitForSeconds ImmortalAfterRevive = new(1.5f);
-    private static readonly WaitForSeconds CurseTick = new(3f);
-    private static readonly WaitForSeconds FreezeTick = new(4f);
+    private const float CurseTick = 3f, FreezeTick = 4f;
     private const int StatusTicks = 2;
     private const float CurseTimerBar = 6f;
     private const float FreezeTimerBar = 8f;
@@ -43,26 +42,15 @@ public sealed partial class Movement
         hero.health = MathF.Max(hero.health - damage, 0f);
         CameraShake.Of(scene)?.ShakeOnce(5f, 1f, 0.1f, 0.2f);
         healthBar?.GetComponent<HealthBar>()?.updateHealthbar();
-        if (takingDamageHandle != null)
-        {
-            StopRoutine(takingDamageHandle);
-            takingDamageHandle = null;
-        }
+        hurt.Stop();
         if (hero.health <= 0f)
         {
             Die();
             return true;
         }
         bodyAnimator?.Play("torcher_taking_damage");
-        takingDamageHandle = StartRoutine(takingDamageDelay(takingDamageAnimDuration));
+        hurt.Start(takingDamageAnimDuration);
         return true;
-    }
-
-    public IEnumerator takingDamageDelay(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        SetFlag("isTakenDamage", false);
-        takingDamageHandle = null;
     }
 
     private void Die()
@@ -123,17 +111,17 @@ public sealed partial class Movement
     public void poisonHero(int direction)
     {
         _ = direction;
-        StopRoutine(getCursedHandle);
+        curse.Stop();
         poisonSlider?.GetComponent<UICurse>()?.startTimer(CurseTimerBar);
         curseTimer = 0;
         isCursed = true;
-        getCursedHandle = StartRoutine(getCursed());
+        curse.Start(CurseTick);
     }
 
-    public IEnumerator getCursed()
+    /// <summary>A tick of the poison; each tick begins the wait to the next afresh.</summary>
+    private void CurseTickOver()
     {
-        yield return CurseTick;
-        if (curseTimer >= StatusTicks) yield break;
+        if (curseTimer >= StatusTicks) return;
         curseTimer++;
         if (particleCurse != null)
         {
@@ -141,10 +129,11 @@ public sealed partial class Movement
             scene.Spawn(particleCurse, new Vector3(p.X, p.Y + 0.9f, 1.6f), particleCurse.rotation);
         }
         getDamage(1f, false);
-        getCursedHandle = StartRoutine(getCursed());
+        curse.Stop();
+        curse.Start(CurseTick);
         if (curseTimer >= StatusTicks)
         {
-            StopRoutine(getCursedHandle);
+            curse.Stop();
             isCursed = false;
         }
     }
@@ -153,24 +142,25 @@ public sealed partial class Movement
     /// not to freeze. Freezing again starts the 8 s over.</summary>
     public void freezeHero()
     {
-        StopRoutine(getFrozenHandle);
+        frost.Stop();
         if (GameTempData.skillNoFreeze.status) return;
         freezeSlider?.GetComponent<UICurse>()?.startTimer(FreezeTimerBar);
         freezeTimer = 0;
         isFrozen = true;
         SetFlag("isCursed", true);
-        getFrozenHandle = StartRoutine(getFrozen());
+        frost.Start(FreezeTick);
     }
 
-    public IEnumerator getFrozen()
+    /// <summary>A tick of the freeze; each tick begins the wait to the next afresh.</summary>
+    private void FrostTickOver()
     {
-        yield return FreezeTick;
-        if (freezeTimer >= StatusTicks) yield break;
+        if (freezeTimer >= StatusTicks) return;
         freezeTimer++;
-        getFrozenHandle = StartRoutine(getFrozen());
+        frost.Stop();
+        frost.Start(FreezeTick);
         if (freezeTimer >= StatusTicks)
         {
-            StopRoutine(getFrozenHandle);
+            frost.Stop();
             isFrozen = false;
             SetFlag("isCursed", false);
         }

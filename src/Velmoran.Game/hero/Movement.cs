@@ -58,15 +58,12 @@ public sealed partial class Movement : Behaviour
     public Hero? hero;
     public bool isDying;
     public bool isBusy;
-    public Routine? takingDamageHandle;
     public float takingDamageAnimDuration = 0.3f;
     public GameObject? dieHeroMenu;
     public Template? potionTakeParticles;
     public Template? potionManaTakeParticles;
     public Template? particlesEvade;
     public Template? particleCurse;
-    public Routine? getCursedHandle;
-    public Routine? getFrozenHandle;
     public bool isCursed;
     public bool isFrozen;
     public float curseTimer;
@@ -93,7 +90,24 @@ public sealed partial class Movement : Behaviour
     private TouchItem? touchItem;
     private AttackEnemy? weaponHitBox;
     private Routine? finishRunHandle;
-    private Routine? attackHandle;
+    // The timed parts, each made once: a swing's beats, the flinch of a blow, the stand-still
+    // of using an item, the ticks of the poison and of the freeze.
+    private readonly Delay swing, hurt, touchPause, curse, frost;
+    private int swingBeat;
+    private float swingRecovery;
+
+    public Movement()
+    {
+        swing = new Delay(this, SwingBeat);
+        hurt = new Delay(this, () => SetFlag("isTakenDamage", false));
+        touchPause = new Delay(this, () =>
+        {
+            isBusy = false;
+            SetFlag("isTouching", false);
+        });
+        curse = new Delay(this, CurseTickOver);
+        frost = new Delay(this, FrostTickOver);
+    }
 
     public int JumpNumber { get => jumpNumber; set => jumpNumber = value; }
     public bool Attack { get => isAttacking; set => isAttacking = value; }
@@ -198,8 +212,7 @@ public sealed partial class Movement : Behaviour
         SetFlag("isAttacking", true);
         // A cast can free the sword before the last swing's recovery ran out; that recovery's end
         // would otherwise clear this swing's attack (its hits would do nothing) and cut its recovery.
-        StopRoutine(attackHandle);
-        attackHandle = StartRoutine(afterAttackDelay());
+        BeginSwing();
     }
 
     private void ReadAction()
@@ -211,7 +224,8 @@ public sealed partial class Movement : Behaviour
         touchOnceOnly = true;
         if (touchItem == null || !touchItem.activateItem()) return;
         SetFlag("isTouching", true);
-        StartRoutine(afterTouchDelay(ItemUseStandStill));
+        isBusy = true;
+        touchPause.Start(ItemUseStandStill);
     }
 
     private void RunningSoundAndAnimation()
@@ -283,14 +297,6 @@ public sealed partial class Movement : Behaviour
         SetFlag("isRunning", true);
         yield return new WaitForSeconds(delay);
         SetFlag("isRunning", false);
-    }
-
-    public IEnumerator afterTouchDelay(float delay)
-    {
-        isBusy = true;
-        yield return new WaitForSeconds(delay);
-        isBusy = false;
-        SetFlag("isTouching", false);
     }
 
     public void resetTouchOnce() => touchOnceOnly = false;

@@ -17,12 +17,23 @@ public sealed class AcidDrop : Behaviour
     [LevelField] public float delayBefore = 0.41f;
     [LevelField] public float delayAfter = 2f;
     [LevelField] public float startDelay;
+    private readonly Delay drip;
+    private bool dripped;
+
+    public AcidDrop()
+    {
+        drip = new Delay(this, DripOver);
+    }
 
     protected override void Start() => StartRoutine(delayBeforeStart(startDelay));
 
     protected override void Update()
     {
-        if (canDrop) StartRoutine(dropDelay());
+        if (!canDrop) return;
+        canDrop = false;
+        dripped = false;
+        GetComponent<Animator>()?.Play("AcidDrop_idle");
+        drip.Start(delayBefore);
     }
 
     public IEnumerator delayBeforeStart(float delay)
@@ -31,17 +42,20 @@ public sealed class AcidDrop : Behaviour
         canDrop = true;
     }
 
-    public IEnumerator dropDelay()
+    /// <summary>The drip animation is over and the bullet falls, or the wait after it is over.</summary>
+    private void DripOver()
     {
-        canDrop = false;
-        GetComponent<Animator>()?.Play("AcidDrop_idle");
-        yield return new WaitForSeconds(delayBefore);
+        if (dripped)
+        {
+            canDrop = true;
+            return;
+        }
+        dripped = true;
         if (drop != null)
         {
             var p = gameObject.position;
             scene.Spawn(drop, new Vector3(p.X, p.Y - 0.1f, p.Z), gameObject.rotation, gameObject);
         }
-        yield return new WaitForSeconds(delayAfter);
-        canDrop = true;
+        drip.Start(delayAfter);
     }
 }

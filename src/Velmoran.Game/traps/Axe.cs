@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
@@ -26,7 +25,6 @@ public sealed class Axe : Behaviour
     public const float SoundLockout = 0.4f;
     /// <summary>Below this turning speed (degrees a second) the blade is at a turning point.</summary>
     private const float Turning = 1f;
-    private static readonly WaitForSeconds Lockout = new(SoundLockout);
 
     [LevelField] public int damage = 1;
     [LevelField] public AudioClip? soundSwing;
@@ -47,6 +45,12 @@ public sealed class Axe : Behaviour
     private Rigidbody? body;
     private HingeJoint? hinge;
     private float lastAngle = float.NaN;
+    private readonly Delay lockout;
+
+    public Axe()
+    {
+        lockout = new Delay(this, () => audioPlayed = false);
+    }
 
     protected override void Start()
     {
@@ -69,7 +73,8 @@ public sealed class Axe : Behaviour
         if (!audioPlayed && SweptWindow(lastAngle, angle))
         {
             audioPlayed = true;
-            StartRoutine(swingDelay());
+            soundPlayer?.PlayOneShot(soundSwing, GameTempSettings.UIEffectsLoudness);
+            lockout.Start(SoundLockout);
         }
         // Kept through the lock-out too: what counts afterwards is the sweep of one frame.
         lastAngle = angle;
@@ -104,13 +109,6 @@ public sealed class Axe : Behaviour
         float height = MathF.Max(0f, MathF.Cos(angle) - MathF.Cos(edge));
         // At the very edge the blade is let go from rest: a first nudge so it starts back.
         return MathF.Max(MathF.Sqrt(2f * pull * height / inertia), height > 0f ? 0f : 0.02f);
-    }
-
-    private IEnumerator swingDelay()
-    {
-        soundPlayer?.PlayOneShot(soundSwing, GameTempSettings.UIEffectsLoudness);
-        yield return Lockout;
-        audioPlayed = false;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
@@ -20,7 +19,6 @@ public sealed class Chainsaw : Behaviour
     public const float SafeTime = 1f, CuttingTime = 2f;
     /// <summary>How near the hero must be to hear a saw start cutting.</summary>
     public const float HearingDistance = 9f;
-    private static readonly WaitForSeconds Safe = new(SafeTime), Cutting = new(CuttingTime);
 
     public CircleCollider? circle;
     [LevelField] public int damage = 1;
@@ -30,6 +28,13 @@ public sealed class Chainsaw : Behaviour
     private Animator? animator;
     private AudioSource? soundPlayer;
     private GameObject? hero;
+    private readonly Delay cycle;
+    private bool cutting;
+
+    public Chainsaw()
+    {
+        cycle = new Delay(this, CycleOver);
+    }
 
     protected override void Start()
     {
@@ -42,19 +47,26 @@ public sealed class Chainsaw : Behaviour
 
     protected override void Update()
     {
-        if (canBeActivated) StartRoutine(runSaw());
+        if (!canBeActivated) return;
+        canBeActivated = false;
+        cutting = false;
+        cycle.Start(SafeTime);
     }
 
-    private IEnumerator runSaw()
+    /// <summary>The harmless second is over and the saw cuts, or the cutting is over.</summary>
+    private void CycleOver()
     {
-        canBeActivated = false;
-        yield return Safe;
+        if (cutting)
+        {
+            Cut(false);
+            canBeActivated = true;
+            return;
+        }
+        cutting = true;
         Cut(true);
         if (hero != null && Vector2.Distance(hero.position2D, gameObject.position2D) <= HearingDistance)
             soundPlayer?.PlayOneShot(soundSaw, GameTempSettings.UIEffectsLoudness);
-        yield return Cutting;
-        Cut(false);
-        canBeActivated = true;
+        cycle.Start(CuttingTime);
     }
 
     private void Cut(bool on)
