@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Progress;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Content;
@@ -18,8 +17,6 @@ public sealed class SpikesActivation : Behaviour
     public const string HeroBody = "Hero_body";
     public const string DamageName = "Spikes_damage";
     public const float RiseDelay = 0.25f, SkillExtraDelay = 0.25f, UpTime = 2f, SinkTime = 0.12f;
-    private static readonly WaitForSeconds Up = new(UpTime), Sinking = new(SinkTime);
-    private WaitForSeconds? rising, risingSlowed;
 
     public GameObject? Spikes;
     public bool isActivated;
@@ -29,7 +26,14 @@ public sealed class SpikesActivation : Behaviour
 
     private SpikesDamage? damage;
     private readonly TrapAnimators look = new();
-    private Routine? delayBeforeActiovationHandle;
+    private readonly Delay rising, raised;
+    private bool sinking;
+
+    public SpikesActivation()
+    {
+        rising = new Delay(this, Rise);
+        raised = new Delay(this, RaisedOver);
+    }
 
     public bool IsActivated { get => isActivated; set => isActivated = value; }
 
@@ -47,30 +51,33 @@ public sealed class SpikesActivation : Behaviour
         if (other.gameObject.name != HeroBody || isActivated) return;
         // One chain at a time: a step during the wait must not raise the spikes a second time
         // (the sound twice, and that chain's sinking hiding the spikes while the other has them up).
-        if (delayBeforeActiovationHandle is { isRunning: true }) return;
-        delayBeforeActiovationHandle = StartRoutine(delayBeforeActiovation(attackDelay));
+        if (rising.isRunning) return;
+        rising.Start(GameTempData.skillTrapDelay.status ? attackDelay + SkillExtraDelay : attackDelay);
     }
 
-    private IEnumerator delayBeforeActiovation(float delay)
+    private void Rise()
     {
-        yield return GameTempData.skillTrapDelay.status
-            ? risingSlowed ??= new WaitForSeconds(delay + SkillExtraDelay)
-            : rising ??= new WaitForSeconds(delay);
         soundPlayer?.PlayOneShot(soundActivation, GameTempSettings.UIEffectsLoudness);
         isActivated = true;
         damage?.activateSpikes(true);
         look.SetBool("isActivating", true);
-        StartRoutine(delayAfterActivation());
+        sinking = false;
+        raised.Start(UpTime);
     }
 
-    private IEnumerator delayAfterActivation()
+    /// <summary>The spikes' time up is over and they sink, or they have sunk.</summary>
+    private void RaisedOver()
     {
-        yield return Up;
+        if (sinking)
+        {
+            look.SetBool("isDeactivating", false);
+            look.SetBool("isActivating", false);
+            return;
+        }
+        sinking = true;
         isActivated = false;
         look.SetBool("isDeactivating", true);
         damage?.activateSpikes(false);
-        yield return Sinking;
-        look.SetBool("isDeactivating", false);
-        look.SetBool("isActivating", false);
+        raised.Start(SinkTime);
     }
 }

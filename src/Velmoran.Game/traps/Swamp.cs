@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Heroes;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -16,17 +15,30 @@ public sealed class Swamp : Behaviour
 {
     public const float DrainInterval = 0.7f;
     public const float SinkDamage = 100f;
-    private static readonly WaitForSeconds Drain = new(DrainInterval);
 
     [LevelField] public int damage = 1;
     [LevelField] public bool killInstantly;
-    public Routine? poisoning;
 
     /// <summary>The hero in this swamp, if any.</summary>
     public Movement? heroInside;
 
     private readonly List<Swamp> swamps = new();
     private int contacts;
+    private readonly Delay drain;
+    // The hero the running drain hurts.
+    private Movement? drained;
+
+    public Swamp()
+    {
+        drain = new Delay(this, Drain);
+    }
+
+    /// <summary>A drain of the hero's health, and the wait to the next.</summary>
+    private void Drain()
+    {
+        drained!.getDamage(damage, false);
+        drain.Start(DrainInterval);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -37,18 +49,9 @@ public sealed class Swamp : Behaviour
         // In already (another of the swamp's areas): the drain that runs goes on, alone.
         if (contacts++ > 0) return;
         heroInside = hero;
-        StopRoutine(poisoning);
-        poisoning = StartRoutine(poison(hero));
+        drained = hero;
+        drain.Start(DrainInterval);
         if (killInstantly) hero.getDamage(SinkDamage, true);
-    }
-
-    private IEnumerator poison(Movement hero)
-    {
-        while (true)
-        {
-            yield return Drain;
-            hero.getDamage(damage, false);
-        }
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -56,8 +59,7 @@ public sealed class Swamp : Behaviour
         if (other.gameObject.name != SpikesActivation.HeroBody) return;
         var hero = other.gameObject.parent?.GetComponent<Movement>();
         if (contacts == 0 || --contacts > 0) return;
-        StopRoutine(poisoning);
-        poisoning = null;
+        drain.Stop();
         heroInside = null;
         if (hero != null && !InAnotherSwamp(hero)) hero.swimming = false;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Game.LevelObjects;
 using Velmoran.Game.Progress;
@@ -23,7 +22,6 @@ public sealed class Trap_button : Behaviour
     /// <summary>The volley's speed when <see cref="objectProperties"/> names none.</summary>
     public const float DefaultSpeed = 10f;
     public const float RearmDelay = 4f, RearmDelaySlowed = 5f;
-    private static readonly WaitForSeconds Rearm = new(RearmDelay), RearmSlowed = new(RearmDelaySlowed);
 
     public bool isActivated;
     [LevelField] public Common_item[] actvationItems = [];
@@ -38,13 +36,23 @@ public sealed class Trap_button : Behaviour
     [LevelField] public float activationDelay = 0.5f;
     [LevelField] public bool excludeRandomItem;
 
-    private Routine? activateHandle, reactivateHandle;
-    private WaitForSeconds? acting;
+    private readonly Delay volley, rearm;
+    // The volley's next shot; -1 before its targets' activation.
+    private int nextShot;
+
+    public Trap_button()
+    {
+        volley = new Delay(this, VolleyBeat);
+        rearm = new Delay(this, () =>
+        {
+            GetComponent<Animator>()?.SetBool("isActivated", false);
+            isActivated = false;
+        });
+    }
 
     protected override void Start()
     {
         soundPlayer = GetComponent<AudioSource>();
-        acting = new WaitForSeconds(activationDelay);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -53,8 +61,8 @@ public sealed class Trap_button : Behaviour
         soundPlayer?.PlayOneShot(soundPushing, GameTempSettings.UIEffectsLoudness);
         isActivated = true;
         GetComponent<Animator>()?.SetBool("isActivated", true);
-        StopRoutine(activateHandle);
-        activateHandle = StartRoutine(activate());
+        nextShot = -1;
+        volley.Start(activationDelay);
     }
 
     /// <summary>What is wrong with a volley set up like this, or null: the volley needs a place
@@ -63,22 +71,23 @@ public sealed class Trap_button : Behaviour
         templates == 0 || properties is 3 or 4 ? null
             : $"objectProperties has {properties} entries, but a volley needs 3 (x, y, direction) or 4 (and speed)";
 
-    private IEnumerator activate()
+    /// <summary>The targets' activation, then each shot of the volley, and the rearming after the last.</summary>
+    private void VolleyBeat()
     {
-        var wait = acting ??= new WaitForSeconds(activationDelay);
-        yield return wait;
-        if (shakeCam) CameraShake.Of(scene)?.ShakeOnce(4f, 3f, 0.1f, 2f);
-        int excluded = excludeRandomItem && actvationItems.Length > 0 ? scene.Random.Range(0, actvationItems.Length) : -1;
-        for (int i = 0; i < actvationItems.Length; i++)
-            if (i != excluded) actvationItems[i]?.activateAnimation();
-        for (int i = 0; i < instantiatedObjects.Length; i++)
+        if (nextShot < 0)
         {
-            yield return wait;
-            Fire(instantiatedObjects[i]);
+            if (shakeCam) CameraShake.Of(scene)?.ShakeOnce(4f, 3f, 0.1f, 2f);
+            int excluded = excludeRandomItem && actvationItems.Length > 0 ? scene.Random.Range(0, actvationItems.Length) : -1;
+            for (int i = 0; i < actvationItems.Length; i++)
+                if (i != excluded) actvationItems[i]?.activateAnimation();
         }
-        if (!reactivation) yield break;
-        StopRoutine(reactivateHandle);
-        reactivateHandle = StartRoutine(reactivate());
+        else Fire(instantiatedObjects[nextShot]);
+        if (++nextShot < instantiatedObjects.Length)
+        {
+            volley.Start(activationDelay);
+            return;
+        }
+        if (reactivation) rearm.Start(GameTempData.skillTrapDelay.status ? RearmDelaySlowed : RearmDelay);
     }
 
     private void Fire(Template? template)
@@ -103,12 +112,5 @@ public sealed class Trap_button : Behaviour
         float r = MathHelper.ToRadians(rotation);
         bool alongX = MathF.Abs(MathF.Cos(r)) >= MathF.Abs(MathF.Sin(r));
         return alongX ? new Vector3(scale.X * factor, scale.Y, scale.Z) : new Vector3(scale.X, scale.Y * factor, scale.Z);
-    }
-
-    private IEnumerator reactivate()
-    {
-        yield return GameTempData.skillTrapDelay.status ? RearmSlowed : Rearm;
-        GetComponent<Animator>()?.SetBool("isActivated", false);
-        isActivated = false;
     }
 }
