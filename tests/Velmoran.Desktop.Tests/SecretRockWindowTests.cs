@@ -15,6 +15,10 @@ public sealed class SecretRockWindowTests
     [WindowFact]
     public void An_unlit_coin_behind_see_through_rock_stays_hidden_and_the_rock_takes_the_torchlight() =>
         WindowProcess.Run(nameof(InWindow.An_unlit_coin_behind_see_through_rock_stays_hidden_and_the_rock_takes_the_torchlight));
+
+    [WindowFact]
+    public void Rock_in_front_shows_where_only_its_top_row_is_in_view_and_rock_out_of_view_leaves_the_picture_untouched() =>
+        WindowProcess.Run(nameof(InWindow.Rock_in_front_shows_where_only_its_top_row_is_in_view_and_rock_out_of_view_leaves_the_picture_untouched));
 }
 
 public static partial class InWindow
@@ -61,5 +65,61 @@ public static partial class InWindow
         var far = Screen(1.7f, -1.3f);
         Assert.True(Brightness(shot[near.X, near.Y]) > Brightness(shot[far.X, far.Y]) + 30,
             $"the torch lights the rock: {shot[near.X, near.Y]} against {shot[far.X, far.Y]}");
+    }
+
+    /// <summary>A map-tall layer of rock in front, one column wide, its bottom far below the view:
+    /// only its top rows are in view.</summary>
+    private static void BuildTallRock(Scene scene)
+    {
+        var tiles = Tileset(scene.Engine);
+        var camera = scene.CreateObject("Camera", new Vector3(0, 0, -10)).AddComponent<Camera>();
+        camera.ambientLight = 0.5f;
+        camera.background = new Color(10, 9, 18);
+        var coin = scene.CreateObject("Coin", new Vector3(-5.5f, -0.5f, 0)).AddComponent<SpriteRenderer>();
+        coin.drawSize = new Vector2(0.5f, 0.5f);
+        coin.color = new Color(255, 200, 40);
+        coin.lit = false;
+        var rock = scene.CreateObject("Secret", new Vector3(-6f, -20f, 0)).AddComponent(new TileLayer(1, 20));
+        rock.sortingLayer = SortingLayers.FrontDecoration;
+        rock[0, 0] = tiles[Fill.ToString()];
+        var light = scene.CreateObject("Torchlight", new Vector3(2f, 1f, 0)).AddComponent<PointLight>();
+        light.radius = 2f;
+    }
+
+    public static void Rock_in_front_shows_where_only_its_top_row_is_in_view_and_rock_out_of_view_leaves_the_picture_untouched()
+    {
+        var engine = WindowRun.NewEngine(Assets.DefaultRoot());
+        engine.RegisterScene("tall", BuildTallRock);
+        WindowRun.Frame? covered = null, movedAway = null, without = null;
+        WindowRun.Run(engine, "tall", (game, frame) =>
+        {
+            var rock = engine.Scene.Tracked<TileLayer>()[0];
+            switch (frame)
+            {
+                case 10:
+                    covered = WindowRun.Capture(game);
+                    // To the layer's bottom row, far below the view.
+                    rock[0, 19] = rock[0, 0];
+                    rock[0, 0] = null;
+                    break;
+                case 20:
+                    movedAway = WindowRun.Capture(game);
+                    rock.enabled = false;
+                    break;
+                case 30:
+                    without = WindowRun.Capture(game);
+                    break;
+            }
+            return frame < 30;
+        });
+
+        bool Gold(Color c) => c.R > 200 && c.G > 150 && c.B < 100;
+        var coin = Screen(-5.5f, -0.5f);
+        Assert.False(Gold(covered![coin.X, coin.Y]), $"the rock's top row covers the coin: {covered[coin.X, coin.Y]}");
+        Assert.True(Gold(movedAway![coin.X, coin.Y]), $"with the rock out of view the coin shows: {movedAway[coin.X, coin.Y]}");
+        int differing = 0;
+        for (int i = 0; i < without!.pixels.Length; i++)
+            if (movedAway.pixels[i] != without.pixels[i]) differing++;
+        Assert.Equal(0, differing);
     }
 }

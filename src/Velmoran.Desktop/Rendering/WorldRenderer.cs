@@ -175,7 +175,7 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < tiles.Count; i++)
         {
             var t = tiles[i];
-            if (!t.enabled || !t.gameObject.activeInHierarchy || t.color.A == 0) continue;
+            if (!t.enabled || !t.gameObject.activeInHierarchy || t.color.A == 0 || !AnyTileInView(t)) continue;
             Add(new DrawItem { sortingLayer = t.sortingLayer, sortingOrder = t.sortingOrder, depth = t.gameObject.position.Z, kind = DrawKind.Tiles, index = i, lit = t.lit });
         }
         var lines = scene.Tracked<LineRenderer>();
@@ -287,15 +287,38 @@ internal sealed class WorldRenderer : IDisposable
             new Vector2(Math.Abs(scale.X) * stretch.X, Math.Abs(scale.Y) * stretch.Y), effects, 0f);
     }
 
+    /// <summary>The cells of a layer the view takes in: columns from the left, rows counted up
+    /// from the layer's bottom edge (rows of the map count from its top); empty when first > last.</summary>
+    private (int firstColumn, int lastColumn, int lowestUp, int highestUp) CellsInView(TileLayer layer)
+    {
+        var p = layer.gameObject.position;
+        float size = layer.tileSize;
+        return (Math.Max(0, (int)MathF.Floor((bounds.X - p.X) / size)),
+            Math.Min(layer.width - 1, (int)MathF.Floor((bounds.Z - p.X) / size)),
+            Math.Max(0, (int)MathF.Floor((bounds.Y - p.Y) / size)),
+            Math.Min(layer.height - 1, (int)MathF.Floor((bounds.W - p.Y) / size)));
+    }
+
+    /// <summary>Whether any tile of the layer is in view. A layer spans the whole map, so one in
+    /// front (the secret rooms' rock) mostly shows nothing, and with nothing in front shown the
+    /// front's own target and its lighting are left out of the frame.</summary>
+    private bool AnyTileInView(TileLayer layer)
+    {
+        var (firstColumn, lastColumn, lowestUp, highestUp) = CellsInView(layer);
+        for (int up = lowestUp; up <= highestUp; up++)
+        {
+            int row = layer.height - 1 - up;
+            for (int column = firstColumn; column <= lastColumn; column++)
+                if (layer[column, row] != null) return true;
+        }
+        return false;
+    }
+
     private void DrawTiles(TileLayer layer)
     {
         var p = layer.gameObject.position;
         float size = layer.tileSize;
-        int firstColumn = Math.Max(0, (int)MathF.Floor((bounds.X - p.X) / size));
-        int lastColumn = Math.Min(layer.width - 1, (int)MathF.Floor((bounds.Z - p.X) / size));
-        // Rows count from the top of the map; rowsUp counts from the bottom edge.
-        int lowestUp = Math.Max(0, (int)MathF.Floor((bounds.Y - p.Y) / size));
-        int highestUp = Math.Min(layer.height - 1, (int)MathF.Floor((bounds.W - p.Y) / size));
+        var (firstColumn, lastColumn, lowestUp, highestUp) = CellsInView(layer);
         if (firstColumn > lastColumn || lowestUp > highestUp) return;
 
         var tint = Premultiply(layer.color, Color.White);
