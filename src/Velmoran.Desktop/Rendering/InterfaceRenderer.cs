@@ -34,7 +34,7 @@ internal sealed class InterfaceRenderer
 
     public void Draw(InterfaceSystem system)
     {
-        system.Layout();
+        system.LayoutForDrawing();
         var items = system.Items;
         if (items.Count == 0) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);

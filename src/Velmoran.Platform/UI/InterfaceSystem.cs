@@ -91,6 +91,7 @@ public sealed partial class InterfaceSystem
     private readonly List<InterfaceItem> items = new();
     private readonly List<Canvas> canvasOrder = new();
     private Scene? lastScene;
+    private bool skipFaded;
 
     internal InterfaceSystem(Engine engine)
     {
@@ -124,6 +125,23 @@ public sealed partial class InterfaceSystem
     public void Layout()
     {
         if (engine.HasScene) LayoutScene(engine.Scene);
+    }
+
+    /// <summary>As <see cref="Layout"/>, for drawing: panels faded right out (the screens a level
+    /// keeps hidden) are passed over, as nothing in them is drawn, so <see cref="Items"/> then
+    /// lists only what may show. Their rectangles stay as the frame's step laid them out.</summary>
+    public void LayoutForDrawing()
+    {
+        if (!engine.HasScene) return;
+        skipFaded = true;
+        try
+        {
+            LayoutScene(engine.Scene);
+        }
+        finally
+        {
+            skipFaded = false;
+        }
     }
 
     // ---- layout ----------------------------------------------------------------------------
@@ -200,6 +218,7 @@ public sealed partial class InterfaceSystem
             alpha *= group.alpha;
             blocks &= group.blocksRaycasts;
             groupsInteractable &= group.interactable;
+            if (alpha <= 0f && skipFaded) return;
         }
         // A panel faded right out takes no pointers even if it still covers the screen.
         bool reachable = blocks && alpha > 0.001f;

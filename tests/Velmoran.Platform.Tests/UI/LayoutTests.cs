@@ -133,6 +133,37 @@ public class LayoutTests
         Assert.Same(curtain, items[4].gameObject);
     }
 
+    [Fact]
+    public void The_layout_for_drawing_passes_over_panels_faded_right_out_and_lists_them_again_as_they_fade_in()
+    {
+        var ui = new InterfaceFixture(1280, 720);
+        ui.Widget("hud", null, Vector2.Zero, new Vector2(100, 100), new Vector2(50, 50));
+        var screen = ui.Panel("screen");
+        var screenGroup = screen.GetComponent<CanvasGroup>()!;
+        ui.Widget("title", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80)).AddComponent<Text>();
+        var faint = ui.Panel("faint");
+        faint.GetComponent<CanvasGroup>()!.alpha = 0.001f;
+        ui.Widget("ghost", faint, Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+        var system = ui.Engine.Interface;
+        string[] Listed() => system.Items.Select(i => i.gameObject.name).ToArray();
+
+        system.Layout();
+        var all = system.Items.ToArray();
+        screenGroup.alpha = 0f;
+        system.LayoutForDrawing();
+        // A faint panel still draws; the one faded right out has nothing to draw.
+        Assert.Equal(["hud", "ghost"], Listed());
+        Assert.Equal(all[0].screenRect, system.Items[0].screenRect);
+        system.Layout();
+        Assert.Equal(["hud", "title", "title", "ghost"], Listed());
+
+        screenGroup.alpha = 0.4f;
+        system.LayoutForDrawing();
+        Assert.Equal(["hud", "title", "title", "ghost"], Listed());
+        Assert.Equal(all.Select(i => i.screenRect), system.Items.Select(i => i.screenRect));
+        Assert.Equal(0.4f, system.Items[1].alpha);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(5f, 0.5f, 0.5f)]
