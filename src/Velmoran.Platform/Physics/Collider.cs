@@ -67,6 +67,17 @@ public abstract class Collider : Core.Component
     /// space, to <paramref name="into"/>; a circle gives none (see <see cref="TryGetCircle"/>).</summary>
     internal abstract void GetLocalOutlines(List<Vector2[]> into);
 
+    /// <summary>What a box's or circle's fixtures are made from, so fixtures built for one shape
+    /// can be kept and found again when the collider takes that shape back (a detect area that
+    /// widens and narrows); false for shapes not worth the comparison.</summary>
+    internal virtual bool TryShapeKey(out ShapeKey key)
+    {
+        key = default;
+        return false;
+    }
+
+    private protected ShapeKey KeyOf(Vector2 extent) => new(extent, offsetField, isTriggerField, frictionField, bouncinessField);
+
     /// <summary>The circle in the object's local space, for circle colliders.</summary>
     internal virtual bool TryGetCircle(out Vector2 centre, out float r)
     {
@@ -82,8 +93,14 @@ public abstract class Collider : Core.Component
     internal Body? staticBody;
     internal Body? AetherBody => boundBody?.body ?? staticBody;
     internal Affine2 builtPose;
+    /// <summary>The shape the fixtures on the body were built for, when it has a key.</summary>
+    internal ShapeKey? builtKey;
     internal bool builtTrigger;
     internal bool built;
+    /// <summary>Switched off, its fixtures kept off its static body (see PhysicsWorld).</summary>
+    internal bool parked;
+    /// <summary>Made at least once: fixtures have been built for it, on or off.</summary>
+    internal bool prepared;
     internal bool detached;
     internal bool queued;
     internal bool shapeDirty = true;
@@ -102,13 +119,18 @@ public abstract class Collider : Core.Component
     protected internal override void OnTransformChanged() => scene.Physics.ColliderMoved(this);
 }
 
-/// <summary>A collider's fixtures for one pose relative to its body, kept off the body.</summary>
+/// <summary>A collider's fixtures for one pose relative to its body (and one shape, when the
+/// collider's shape has a key), kept off the body.</summary>
 internal sealed class KeptFixtures
 {
     public readonly List<Fixture> fixtures = new();
     public Body? body;
     public Affine2 pose;
+    public ShapeKey? key;
 }
+
+/// <summary>A box's size or a circle's radius, with the offset and the surface the fixtures carry.</summary>
+internal readonly record struct ShapeKey(Vector2 extent, Vector2 offset, bool trigger, float friction, float bounciness);
 
 public sealed class BoxCollider : Collider
 {
@@ -118,6 +140,12 @@ public sealed class BoxCollider : Collider
     {
         get => sizeField;
         set { if (sizeField != value) { sizeField = value; ShapeChanged(); } }
+    }
+
+    internal override bool TryShapeKey(out ShapeKey key)
+    {
+        key = KeyOf(sizeField);
+        return true;
     }
 
     public override void GetWorldOutline(List<Vector2> into)
@@ -165,6 +193,12 @@ public sealed class CircleCollider : Collider
     {
         centre = offset;
         r = radiusField;
+        return true;
+    }
+
+    internal override bool TryShapeKey(out ShapeKey key)
+    {
+        key = KeyOf(new Vector2(radiusField, 0f));
         return true;
     }
 }

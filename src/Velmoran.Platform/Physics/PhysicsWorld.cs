@@ -363,11 +363,23 @@ public sealed partial class PhysicsWorld
         c.queued = false;
         if (c.detached || !c.enabled || !c.gameObject.activeInHierarchy)
         {
+            // One off before it was ever made is made now and put away as one switched off later
+            // is: its first switching on (a saw's first cut, a sword's first swing) builds nothing.
+            if (!c.detached && !c.prepared) BuildOn(c);
             TearDown(c, endContacts: true, keep: !c.detached);
             return;
         }
+        BuildOn(c);
+    }
+
+    /// <summary>Binds the collider to its body (or a static one of its own) and brings its
+    /// fixtures up to date with its shape and pose.</summary>
+    private void BuildOn(Collider c)
+    {
+        c.prepared = true;
         var owner = OwnerOf(c);
         if (owner != null && owner.body == null) SyncBody(owner);
+        if (c.parked) Unpark(c, owner);
         if (owner != c.boundBody || (owner == null && c.staticBody == null))
         {
             TearDown(c, endContacts: false);
@@ -458,27 +470,28 @@ public sealed partial class PhysicsWorld
     private void TearDown(Collider c, bool endContacts, bool keep = false)
     {
         if (endContacts) ForceEndPairs(c);
-        var body = c.AetherBody;
-        if (body != null)
-            for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
-        // Switched off, the fixtures stay with the collider for when it comes back; a collider
-        // that is gone, or whose shape or body changed, will never use them again.
-        if (keep && !c.shapeDirty)
+        if (keep && !c.shapeDirty && c.staticBody != null && (c.built || c.parked))
         {
-            if (body != null && c.boundBody != null && c.built) Keep(c, body, c.fixtures, c.builtPose);
+            Park(c);
+            return;
+        }
+        // A parked collider torn down for good goes with its body, as a live one does; its
+        // fixtures are off the body already.
+        bool wasParked = c.parked;
+        c.parked = false;
+        var body = c.AetherBody;
+        if (body != null && !wasParked)
+            for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        // Switched off, the fixtures stay with the collider for when it comes back (those of a
+        // keyed shape even when the shape changed, for when it takes that shape back); a collider
+        // that is gone, or whose unkeyed shape or body changed, will never use them again.
+        if (keep && (!c.shapeDirty || c.builtKey != null))
+        {
+            if (body != null && c.boundBody != null && c.built) Keep(c, body, c.fixtures, c.builtPose, c.builtKey);
         }
         else if (endContacts) ForgetKept(c);
         c.fixtures.Clear();
-        if (c.built)
-        {
-            int at = c.liveIndex;
-            var last = liveColliders[^1];
-            liveColliders[at] = last;
-            last.liveIndex = at;
-            liveColliders.RemoveAt(liveColliders.Count - 1);
-            c.liveIndex = -1;
-            c.built = false;
-        }
+        if (c.built) RemoveLive(c);
         if (c.boundBody != null)
         {
             c.boundBody.colliders.Remove(c);
@@ -492,6 +505,51 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void RemoveLive(Collider c)
+    {
+        int at = c.liveIndex;
+        var last = liveColliders[^1];
+        liveColliders[at] = last;
+        last.liveIndex = at;
+        liveColliders.RemoveAt(liveColliders.Count - 1);
+        c.liveIndex = -1;
+        c.built = false;
+    }
+
+    private void AddLive(Collider c)
+    {
+        c.built = true;
+        c.liveIndex = liveColliders.Count;
+        liveColliders.Add(c);
+    }
+
+    // ---- colliders of no body, switched off -------------------------------------------------
+    // A collider on no rigidbody has a static body of its own. Switched off (a saw's circle
+    // between cuts, a row of spikes sunk), the body stays where it is, bare, its fixtures kept
+    // with the collider, and they go back on it when the collider comes back: rebuilding them
+    // would allocate. Added back (not the body disabled and enabled), they meet what overlaps
+    // them in the next step, as new ones would.
+
+    private void Park(Collider c)
+    {
+        if (c.parked) return;
+        var body = c.staticBody!;
+        for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        c.parked = true;
+        RemoveLive(c);
+    }
+
+    /// <summary>Brings a parked collider back onto its static body; one that now belongs to a
+    /// rigidbody is left to be torn down and bound as a new one is.</summary>
+    private void Unpark(Collider c, Rigidbody? owner)
+    {
+        if (owner != null) return;
+        c.parked = false;
+        var body = c.staticBody!;
+        for (int i = 0; i < c.fixtures.Count; i++) body.Add(c.fixtures[i]);
+        AddLive(c);
+    }
+
     private void Build(Collider c, in Affine2 pose)
     {
         var body = c.AetherBody!;
@@ -500,22 +558,22 @@ public sealed partial class PhysicsWorld
         fixtureScratch.AddRange(c.fixtures);
         c.fixtures.Clear();
         bool sameShape = !c.shapeDirty;
-        if (!sameShape) ForgetKept(c);
-        int kept = sameShape ? KeptFor(c, body, pose) : -1;
+        ShapeKey? key = c.TryShapeKey(out var shapeKey) ? shapeKey : null;
+        // Fixtures of an unkeyed shape that changed are of no use any more.
+        if (!sameShape && key == null) ForgetKept(c);
+        int kept = sameShape || key != null ? KeptFor(c, body, pose, key) : -1;
         if (kept >= 0) Restore(c, body, c.kept![kept]);
         else BuildFixtures(c, body, pose);
-        // The fixtures of the pose before, for a hero that turns back or a sword swung again.
-        if (sameShape && fixtureScratch.Count > 0 && c.boundBody != null) Keep(c, body, fixtureScratch, c.builtPose);
+        // The fixtures of the pose (or keyed shape) before, for a hero that turns back, a sword
+        // swung again or a detect area that narrows again.
+        if ((sameShape || c.builtKey != null) && fixtureScratch.Count > 0 && c.boundBody != null)
+            Keep(c, body, fixtureScratch, c.builtPose, c.builtKey);
         fixtureScratch.Clear();
         c.builtPose = pose;
+        c.builtKey = key;
         c.builtTrigger = c.isTrigger;
         c.shapeDirty = false;
-        if (!c.built)
-        {
-            c.built = true;
-            c.liveIndex = liveColliders.Count;
-            liveColliders.Add(c);
-        }
+        if (!c.built) AddLive(c);
         if (c.boundBody != null) ApplyMass(c.boundBody);
     }
 
@@ -541,15 +599,21 @@ public sealed partial class PhysicsWorld
     // Building a collider's fixtures allocates (outlines, shapes, fixtures, broad-phase proxies).
     // A collider switched off and on again (the sword's hit box on every swing) or turned back
     // and forth (an off-centre box on a hero that turns) meets the same few poses over and over,
-    // so the last two sets of fixtures it had stay with it, off the body, until its shape changes.
+    // so the last four sets of fixtures it had stay with it, off the body. A box or a circle
+    // keeps them through changes of its shape too, each set for the shape it was built for (a
+    // detect area that widens as it notices the hero and narrows again); another collider's go
+    // when its shape changes.
 
-    private const int KeptSets = 2;
+    // Two poses (facing either way) of two shapes (a detect area wide and narrow).
+    private const int KeptSets = 4;
 
-    private static void Keep(Collider c, Body body, List<Fixture> fixtures, in Affine2 pose)
+    private static void Keep(Collider c, Body body, List<Fixture> fixtures, in Affine2 pose, ShapeKey? key)
     {
         if (fixtures.Count == 0) return;
-        c.kept ??= [new KeptFixtures(), new KeptFixtures()];
-        int slot = c.kept[0].fixtures.Count == 0 ? 0 : c.kept[1].fixtures.Count == 0 ? 1 : -1;
+        c.kept ??= [new KeptFixtures(), new KeptFixtures(), new KeptFixtures(), new KeptFixtures()];
+        int slot = -1;
+        for (int i = 0; i < KeptSets && slot < 0; i++)
+            if (c.kept[i].fixtures.Count == 0) slot = i;
         if (slot < 0)
         {
             slot = c.nextKept;
@@ -560,6 +624,7 @@ public sealed partial class PhysicsWorld
         set.fixtures.AddRange(fixtures);
         set.body = body;
         set.pose = pose;
+        set.key = key;
     }
 
     private static void ForgetKept(Collider c)
@@ -572,14 +637,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The kept set that has the shapes of <paramref name="pose"/> on this body, or -1.</summary>
-    private static int KeptFor(Collider c, Body body, in Affine2 pose)
+    /// <summary>The kept set that has the shapes of <paramref name="pose"/> (and of the keyed
+    /// shape) on this body, or -1.</summary>
+    private static int KeptFor(Collider c, Body body, in Affine2 pose, ShapeKey? key)
     {
         if (c.kept == null) return -1;
         for (int i = 0; i < c.kept.Length; i++)
         {
             var set = c.kept[i];
-            if (set.fixtures.Count > 0 && set.body == body
+            if (set.fixtures.Count > 0 && set.body == body && set.key == key
                 && (pose.NearlyEquals(set.pose) || SameShapeUnder(set.fixtures, set.pose, pose))) return i;
         }
         return -1;

@@ -181,4 +181,129 @@ public class AllocationTests
         Assert.Equal(swings, left.calls.Count);
         Assert.Equal(["enter blade", "exit blade"], left.calls[^2..]);
     }
+
+    /// <summary>Counts what comes in, without a word of its own to allocate.</summary>
+    private sealed class Entries : Behaviour
+    {
+        public int count;
+        protected internal override void OnTriggerEnter(Collider other) => count++;
+    }
+
+    [Fact]
+    public void A_collider_of_no_body_switched_on_and_off_allocates_nothing_and_meets_what_stands_in_it_each_time()
+    {
+        // A saw's circle between cuts and a row of spikes sunk: one switched by its enabled flag,
+        // one with its object, each over a walker standing in it.
+        var f = new PhysicsScene();
+        f.Box("ground", "none", 0, -1, 20, 1);
+        var walker = f.Box("Walker", "dynamic", 0, 0.5f);
+        walker.GetComponent<Rigidbody>()!.gravityScale = 1;
+        f.Box("Walker", "dynamic", 4, 0.5f).GetComponent<Rigidbody>()!.gravityScale = 1;
+        var saw = f.Box("saw", "none", 0, 0.5f, 1, 1, trigger: true);
+        var circle = saw.GetComponent<Collider>()!;
+        var spikes = f.Box("spikes", "none", 4.2f, 0.3f, 1, 0.5f, trigger: true);
+        var sawEntries = saw.AddComponent<Entries>();
+        var spikesEntries = spikes.AddComponent<Entries>();
+        int late = 0;
+        void Cycle()
+        {
+            circle.enabled = false;
+            spikes.SetActive(false);
+            f.Step(2);
+            int saws = sawEntries.count, spiked = spikesEntries.count;
+            circle.enabled = true;
+            spikes.SetActive(true);
+            f.Step();
+            // Met in the very step they come back in, as a collider made there would be.
+            if (sawEntries.count == saws || spikesEntries.count == spiked) late++;
+            f.Step();
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        int cycles = 5;
+        const int rounds = 10;
+        long library = f.World.libraryAllocatedBytes;
+        long allocated = AllocatedOver(f, rounds, () =>
+        {
+            Cycle();
+            cycles++;
+        });
+        // The quietest of three runs, less the solver's share of it.
+        long ours = allocated - (f.World.libraryAllocatedBytes - library) / 3;
+        Assert.True(ours <= 0, $"{ours} bytes of ours over {rounds} cycles");
+        // Each time back on, each meets the walker again.
+        Assert.Equal(cycles, sawEntries.count);
+        Assert.Equal(cycles, spikesEntries.count);
+        Assert.Equal(0, late);
+        // Back on, they are triggers still: the walker stands on the ground inside them.
+        Assert.Equal(0f, walker.position.Y, 1);
+    }
+
+    [Fact]
+    public void A_hit_box_off_from_the_start_allocates_nothing_on_its_first_swing_the_way_it_faced()
+    {
+        var f = new PhysicsScene();
+        var walker = f.Box("Walker", "dynamic", 0, 0.5f);
+        var target = f.Box("right", "none", 1, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+        GameObject Blade()
+        {
+            var blade = f.Scene.CreateObject("blade", walker.position, walker);
+            var box = blade.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(0.5f, 0.5f);
+            box.offset = new Vector2(0.9f, 0);
+            blade.SetActive(false);
+            return blade;
+        }
+        var blade = Blade();
+        // A second blade swung first, so the contact pools and lists have grown to a swing's.
+        var spare = Blade();
+        f.Step();
+        Swing(f, walker, spare, 0);
+        Assert.Equal(1, target.count);
+
+        long library = f.World.libraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Swing(f, walker, blade, 0);
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (f.World.libraryAllocatedBytes - library);
+        Assert.True(ours <= 0, $"{ours} bytes of ours in the first swing");
+        Assert.Equal(2, target.count);
+    }
+
+    [Fact]
+    public void A_detect_area_that_widens_and_narrows_on_a_turning_walker_allocates_nothing_once_it_has_been_both_ways_each_width()
+    {
+        var f = new PhysicsScene();
+        var walker = f.Box("Walker", "dynamic", 0, 0.5f);
+        var area = f.Scene.CreateObject("area", walker.position, walker);
+        var box = area.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector2(2, 1);
+        box.offset = new Vector2(1, 0);
+        // Ahead of the walker either way, beyond the narrow reach and within the wide one.
+        var right = f.Box("right", "none", 3.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+        var left = f.Box("left", "none", -3.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+        int round = 0;
+        void Round()
+        {
+            // Turn, widen, narrow: only the wide area facing a target meets it.
+            walker.localScale = new Vector3(round++ % 2 == 0 ? 1 : -1, 1, 1);
+            f.Step();
+            box.size = new Vector2(5, 1);
+            box.offset = new Vector2(2.5f, 0);
+            f.Step();
+            box.size = new Vector2(2, 1);
+            box.offset = new Vector2(1, 0);
+            f.Step();
+        }
+        for (int i = 0; i < 4; i++) Round();
+        Assert.Equal(2, right.count);
+        Assert.Equal(2, left.count);
+        const int rounds = 10;
+        long library = f.World.libraryAllocatedBytes;
+        long allocated = AllocatedOver(f, rounds, Round);
+        long ours = allocated - (f.World.libraryAllocatedBytes - library) / 3;
+        Assert.True(ours <= 0, $"{ours} bytes of ours over {rounds} rounds");
+        Assert.Equal(2 + 15, right.count);
+        Assert.Equal(2 + 15, left.count);
+    }
 }
