@@ -1,0 +1,102 @@
+using Microsoft.Xna.Framework;
+using Velmoran.Game.Content;
+using Velmoran.Game.Enemies;
+using Velmoran.Game.Tests.Progress;
+using Velmoran.Game.Traps;
+using Velmoran.Platform.Input;
+using Velmoran.Platform.Physics;
+using static Velmoran.Game.Tests.Traps.TrapRoom;
+
+namespace Velmoran.Game.Tests.Traps;
+
+/// <summary>
+/// Steady play allocates nothing of the game's own: a room of the shipped traps and enemies at
+/// work (saws cutting, axes whooshing, spikes rising under the hero, a pressure plate rearming,
+/// skeletons patrolling and turning at the walls) with the hero swinging its sword in either
+/// direction, measured as the benchmark does, the physics library's own closure aside.
+/// </summary>
+[Collection(GlobalRecords.Name)]
+public sealed class SteadyPlayAllocationTests
+{
+    [Fact]
+    public void Traps_patrols_and_sword_swings_at_work_allocate_nothing_of_ours()
+    {
+        using var room = new TrapRoom(width: 70);
+        for (int i = 0; i < 3; i++)
+        {
+            room.Add("Chainsaw", 8f + i * 6f, Floor, 2f, 2f);
+            room.Add("Axe", 11f + i * 6f, Floor + 0.3f, 1f, 3f);
+        }
+        room.Add("Spikes", 27f, Floor, 3f, 1f);
+        // A plate with nothing to fire: it only clicks, waits and rearms.
+        room.Add("Trap_button", 33f, Floor, 1f, 1f, P("reactivation", true), P("activationDelay", 0.2f));
+        // Two skeletons walking between the pits of their pen, far from the hero.
+        room.Add("Skeleton", 51f, Floor, 1f, 1f, P("patrolingDelay", 1));
+        room.Add("Skeleton", 54f, Floor, 1f, 1f, P("patrolingDelay", 1));
+        room.Gap(48, 50);
+        room.Gap(56, 58);
+        room.Build();
+        var movement = room.Movement;
+        movement.immortal = true;
+        var body = room.Hero.GetComponent<Rigidbody>()!;
+        var input = room.Engine.Input;
+        var scene = room.Scene;
+
+        // Every second the hero stands on the spikes, then on the plate, turned one way and then
+        // the other, swinging twice.
+        int frame = 0;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                int second = frame / 60 % 4;
+                var at = new Vector3(second < 2 ? 28.5f : 33.5f, Floor, 0f);
+                if (frame % 60 == 0)
+                {
+                    room.Hero.position = at;
+                    body.velocity = Vector2.Zero;
+                }
+                input.SetKey(GameKeys.Left, frame % 60 < 3 && second % 2 == 1);
+                input.SetKey(GameKeys.Right, frame % 60 < 3 && second % 2 == 0);
+                input.SetKey(GameKeys.Attack, frame % 60 is 10 or 40);
+                room.Engine.Step(Frame);
+            }
+        }
+
+        // Long enough for every trap, enemy and swing to have done each thing once.
+        Play(60 * 16);
+        var saws = room.All<Chainsaw>();
+        var enemies = room.All<Enemy>();
+        int turns = 0, swings = 0, cuts = 0, whooshes = room.Plays(TrapKinds.AxeSound), lastDirection = enemies[0].movementDirection;
+        bool wasAttacking = false, wasCutting = false;
+        long ours = long.MaxValue;
+        // The quietest of three runs: with other tests running the runtime now and then charges
+        // a thread a few bytes at a random place, while an allocation of ours shows in every run.
+        for (int run = 0; run < 3; run++)
+        {
+            long bytes = 0;
+            for (int i = 0; i < 60 * 8; i++)
+            {
+                long library = scene.Physics.libraryAllocatedBytes;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Play(1);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before - (scene.Physics.libraryAllocatedBytes - library);
+                if (enemies[0].movementDirection != lastDirection) turns++;
+                lastDirection = enemies[0].movementDirection;
+                if (movement.isAttacking && !wasAttacking) swings++;
+                wasAttacking = movement.isAttacking;
+                bool cutting = saws[0].circle!.enabled;
+                if (cutting && !wasCutting) cuts++;
+                wasCutting = cutting;
+            }
+            ours = Math.Min(ours, bytes);
+        }
+
+        Assert.True(ours == 0, $"{ours} bytes of ours over {60 * 8} frames");
+        // All of it was at work meanwhile.
+        Assert.InRange(turns, 3, 100);
+        Assert.InRange(swings, 12, 3 * 8 * 2);
+        Assert.InRange(cuts, 6, 9);
+        Assert.True(room.Plays(TrapKinds.AxeSound) > whooshes, "the axes whooshed");
+    }
+}
