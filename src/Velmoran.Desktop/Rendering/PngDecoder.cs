@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 
@@ -6,30 +5,31 @@ namespace Velmoran.Desktop.Rendering;
 
 /// <summary>
 /// Decodes the kind of PNG the game ships (8-bit RGBA, not interlaced) into premultiplied pixels,
-/// off the main thread if need be: it touches nothing but the file and buffers lent from the
-/// shared pool, which the caller gives back with <see cref="Decoded.Return"/>. Any other kind of
-/// PNG gives null, and the caller reads it the general way.
+/// off the main thread if need be: it touches nothing but the file and a buffer lent by the
+/// caller's <see cref="PixelBuffers"/>, given back with <see cref="Decoded.Return"/>. Any other
+/// kind of PNG gives null, and the caller reads it the general way.
 /// </summary>
 internal static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
-    /// <summary>Premultiplied RGBA pixels, row by row from the top, in a pooled buffer.</summary>
-    public sealed class Decoded(int width, int height, byte[] pixels)
+    /// <summary>Premultiplied RGBA pixels, row by row from the top, in a buffer lent by
+    /// <see cref="PixelBuffers"/>, which <see cref="Return"/> gives back.</summary>
+    public sealed class Decoded(int width, int height, byte[] pixels, PixelBuffers buffers)
     {
         public int width { get; } = width;
         public int height { get; } = height;
         public byte[] pixels { get; } = pixels;
         public int length => width * height * 4;
 
-        public void Return() => ArrayPool<byte>.Shared.Return(pixels);
+        public void Return() => buffers.Return(pixels);
     }
 
     /// <summary>The picture in <paramref name="path"/>, or null when it is not a PNG of the game's
     /// kind. A file that cannot be read or is damaged throws as reading it would.</summary>
-    public static Decoded? Decode(string path) => Decode(File.ReadAllBytes(path));
+    public static Decoded? Decode(string path, PixelBuffers buffers) => Decode(File.ReadAllBytes(path), buffers);
 
-    public static Decoded? Decode(byte[] file)
+    public static Decoded? Decode(byte[] file, PixelBuffers buffers)
     {
         if (file.Length < 8 + 25 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return null;
         int at = 8, width = 0, height = 0;
@@ -53,55 +53,51 @@ internal static class PngDecoder
         }
         if (width == 0) return null;
 
-        int stride = width * 4, rawLength = (stride + 1) * height;
-        var raw = ArrayPool<byte>.Shared.Rent(rawLength);
-        var pixels = ArrayPool<byte>.Shared.Rent(stride * height);
+        // Inflated a row at a time straight into the pixels: the filtered rows are never held whole.
+        int stride = width * 4;
+        var line = new byte[stride + 1];
+        var pixels = buffers.Rent(stride * height);
         try
         {
             compressed.Position = 0;
             using (var inflate = new ZLibStream(compressed, CompressionMode.Decompress))
-                inflate.ReadExactly(raw, 0, rawLength);
-            Unfilter(raw, pixels, width, height);
+                for (int y = 0; y < height; y++)
+                {
+                    inflate.ReadExactly(line);
+                    Unfilter(line, pixels.AsSpan(y * stride, stride), y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : default);
+                }
             Premultiply(pixels.AsSpan(0, stride * height));
         }
         catch
         {
-            ArrayPool<byte>.Shared.Return(pixels);
+            buffers.Return(pixels);
             throw;
         }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(raw);
-        }
-        return new Decoded(width, height, pixels);
+        return new Decoded(width, height, pixels, buffers);
     }
 
-    /// <summary>Undoes the per-row filters (none, sub, up, average, Paeth) of 4-byte pixels.</summary>
-    private static void Unfilter(byte[] raw, byte[] pixels, int width, int height)
+    /// <summary>Undoes the filter (none, sub, up, average, Paeth) of one row of 4-byte pixels,
+    /// led by its filter byte, given the row above (empty for the first).</summary>
+    private static void Unfilter(ReadOnlySpan<byte> line, Span<byte> row, ReadOnlySpan<byte> up)
     {
-        int stride = width * 4;
-        for (int y = 0; y < height; y++)
+        int filter = line[0];
+        line = line[1..];
+        bool first = up.IsEmpty;
+        for (int x = 0; x < row.Length; x++)
         {
-            int filter = raw[y * (stride + 1)];
-            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
-            var row = pixels.AsSpan(y * stride, stride);
-            var up = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : default;
-            for (int x = 0; x < stride; x++)
+            int a = x >= 4 ? row[x - 4] : 0;
+            int b = first ? 0 : up[x];
+            int c = x >= 4 && !first ? up[x - 4] : 0;
+            int predicted = filter switch
             {
-                int a = x >= 4 ? row[x - 4] : 0;
-                int b = y > 0 ? up[x] : 0;
-                int c = x >= 4 && y > 0 ? up[x - 4] : 0;
-                int predicted = filter switch
-                {
-                    0 => 0,
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) >> 1,
-                    4 => Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"unknown row filter {filter}"),
-                };
-                row[x] = (byte)(line[x] + predicted);
-            }
+                0 => 0,
+                1 => a,
+                2 => b,
+                3 => (a + b) >> 1,
+                4 => Paeth(a, b, c),
+                _ => throw new InvalidDataException($"unknown row filter {filter}"),
+            };
+            row[x] = (byte)(line[x] + predicted);
         }
     }
 

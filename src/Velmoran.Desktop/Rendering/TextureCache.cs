@@ -7,8 +7,9 @@ namespace Velmoran.Desktop.Rendering;
 /// <summary>
 /// One GPU texture per image file, premultiplied (every pass blends premultiplied colour). An
 /// image is decoded on first use, or read ahead of need: while the next scene waits behind the
-/// curtains its images are decoded on worker threads and handed to the GPU one a frame, so the
-/// switch-over decodes nothing. Textures stay loaded across scene changes as long as the new
+/// curtains its images are decoded on worker threads, a couple at a time, and handed to the GPU
+/// one a frame, so the switch-over decodes nothing; the decoders' buffers are reused from one
+/// image to the next, so no more than a couple of decoded images are held at any time. Textures stay loaded across scene changes as long as the new
 /// scene uses them; the others are freed then. A missing or broken image logs one error and
 /// draws as a magenta square, so a content mistake shows on screen instead of ending the game.
 /// </summary>
@@ -17,7 +18,14 @@ internal sealed class TextureCache : IDisposable
     private readonly GraphicsDevice device;
     private readonly Log log;
     private readonly Dictionary<string, Texture2D> textures = new();
+    /// <summary>Images read ahead: decoding, or decoded and waiting for their upload.</summary>
     private readonly Dictionary<string, Task<PngDecoder.Decoded?>> ahead = new();
+    /// <summary>Images to read ahead once a decoder is free, in the order asked.</summary>
+    private readonly Queue<string> toRead = new();
+    /// <summary>How many images are read ahead at once: with uploads one a frame, two keep the
+    /// GPU fed while holding the least.</summary>
+    private const int ReadAtOnce = 2;
+    private readonly PixelBuffers buffers = new(ReadAtOnce);
 
     public TextureCache(GraphicsDevice device, Log log)
     {
@@ -53,19 +61,21 @@ internal sealed class TextureCache : IDisposable
         else
         {
             DecodedOnDemand++;
-            texture = Upload(imagePath, Task.FromResult(TryDecode(imagePath)));
+            texture = Upload(imagePath, Task.FromResult(TryDecode(imagePath, buffers)));
         }
         textures.Add(imagePath, texture);
+        ReadNext();
         return texture;
     }
 
     /// <summary>Starts decoding, on worker threads, the images of <paramref name="imagePaths"/>
-    /// that are not loaded yet.</summary>
+    /// that are not loaded yet: the first ones now, the rest as the uploads free their decoders.</summary>
     public void ReadAhead(HashSet<string> imagePaths)
     {
         foreach (var path in imagePaths)
-            if (!textures.ContainsKey(path) && !ahead.ContainsKey(path))
-                ahead.Add(path, Task.Run(() => TryDecode(path)));
+            if (!textures.ContainsKey(path) && !ahead.ContainsKey(path) && !toRead.Contains(path))
+                toRead.Enqueue(path);
+        ReadNext();
     }
 
     /// <summary>Hands one image that a worker has decoded to the GPU; false when none was ready.</summary>
@@ -76,9 +86,19 @@ internal sealed class TextureCache : IDisposable
             if (!reading.IsCompleted) continue;
             ahead.Remove(path);
             textures.Add(path, Upload(path, reading));
+            ReadNext();
             return true;
         }
         return false;
+    }
+
+    private void ReadNext()
+    {
+        while (ahead.Count < ReadAtOnce && toRead.TryDequeue(out var path))
+        {
+            if (textures.ContainsKey(path)) continue;
+            ahead.Add(path, Task.Run(() => TryDecode(path, buffers)));
+        }
     }
 
     /// <summary>Frees every loaded image that is not in <paramref name="used"/> (the built-in ones
@@ -98,15 +118,22 @@ internal sealed class TextureCache : IDisposable
             ahead.Remove(path);
             reading.ContinueWith(static done => { if (done.IsCompletedSuccessfully) done.Result?.Return(); }, TaskScheduler.Default);
         }
+        int waiting = toRead.Count;
+        for (int i = 0; i < waiting; i++)
+        {
+            var path = toRead.Dequeue();
+            if (used.Contains(path)) toRead.Enqueue(path);
+        }
+        ReadNext();
     }
 
     /// <summary>Decodes on any thread; null where the image needs the general reader, which must
     /// run on the game's thread (or the file cannot be read: the reader then says why).</summary>
-    private static PngDecoder.Decoded? TryDecode(string path)
+    private static PngDecoder.Decoded? TryDecode(string path, PixelBuffers buffers)
     {
         try
         {
-            return PngDecoder.Decode(path);
+            return PngDecoder.Decode(path, buffers);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -80,7 +80,7 @@ public sealed class PngDecoderTests
     public void Every_row_filter_gives_the_picture_back_premultiplied(int filter)
     {
         var rgba = Pixels();
-        var decoded = PngDecoder.Decode(Encode(rgba, 5, 4, filter));
+        var decoded = PngDecoder.Decode(Encode(rgba, 5, 4, filter), new PixelBuffers(1));
 
         Assert.NotNull(decoded);
         Assert.Equal((5, 4), (decoded.width, decoded.height));
@@ -97,12 +97,12 @@ public sealed class PngDecoderTests
     [Fact]
     public void Pictures_of_another_kind_are_left_to_the_general_reader_and_a_cut_file_is_damage()
     {
-        Assert.Null(PngDecoder.Decode(Encode(new byte[3 * 2 * 4], 2, 2, 0, colourType: 2)));   // RGB
-        Assert.Null(PngDecoder.Decode("not a picture at all, long enough to have a header"u8.ToArray()));
+        Assert.Null(PngDecoder.Decode(Encode(new byte[3 * 2 * 4], 2, 2, 0, colourType: 2), new PixelBuffers(1)));   // RGB
+        Assert.Null(PngDecoder.Decode("not a picture at all, long enough to have a header"u8.ToArray(), new PixelBuffers(1)));
 
         // Damage throws what the texture cache takes as "read it the general way", which logs why.
         var whole = Encode(Pixels(), 5, 4, 1);
         foreach (var cut in new[] { whole[..(whole.Length - 30)], whole[..(whole.Length - 13)] })
-            Assert.True(Record.Exception(() => PngDecoder.Decode(cut)) is IOException or InvalidDataException);
+            Assert.True(Record.Exception(() => PngDecoder.Decode(cut, new PixelBuffers(1))) is IOException or InvalidDataException);
     }
 }
