@@ -9,7 +9,7 @@ namespace Velmoran.Platform.Animation;
 /// ("content/animators/&lt;name&gt;.json") or built in code. Flags are numbered in the order they
 /// are declared so a running animator tests them without looking names up.
 /// </summary>
-public sealed class AnimatorController
+public sealed partial class AnimatorController
 {
     /// <summary>The source of a transition that may fire from every state but its own target.</summary>
     public const string AnyState = "any";
@@ -120,13 +120,13 @@ public sealed class AnimatorController
         [JsonPropertyName("exitTime")] public float? ExitTime { get; set; }
     }
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
+    // The reader is generated at build time: start-up reads many controllers, and the general
+    // reader would first look the format up by reflection and compile code for it.
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
         // A null where the format has a value is damage, reported as the file's fault.
-        RespectNullableAnnotations = true,
-    };
+        RespectNullableAnnotations = true)]
+    [JsonSerializable(typeof(FileJson))]
+    private sealed partial class AnimatorFormat : JsonSerializerContext;
 
     /// <summary>Reads a controller file. <paramref name="atlases"/> resolves the atlas the file
     /// names; sprite states need it. Faulty content throws <see cref="InvalidDataException"/>.</summary>
@@ -142,7 +142,7 @@ public sealed class AnimatorController
         FileJson file;
         try
         {
-            file = JsonSerializer.Deserialize<FileJson>(json, JsonOptions) ?? throw new InvalidDataException("empty animator " + fallbackName);
+            file = JsonSerializer.Deserialize(json, AnimatorFormat.Default.FileJson) ?? throw new InvalidDataException("empty animator " + fallbackName);
         }
         catch (JsonException e)
         {

@@ -9,7 +9,7 @@ namespace Velmoran.Platform.Content;
 /// rectangles in pixels with pivots, and named frame animations with a rate.
 /// All art is drawn at <see cref="PixelsPerUnit"/> pixels per world unit.
 /// </summary>
-public sealed class Atlas
+public sealed partial class Atlas
 {
     /// <summary>The game's one art resolution: a world unit is this many source pixels.</summary>
     public const int PixelsPerUnit = 28;
@@ -78,12 +78,14 @@ public sealed class Atlas
         [JsonPropertyName("animations")] public Dictionary<string, AnimationJson> Animations { get; set; } = new();
     }
 
-    public static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+    // The reader is generated at build time, as start-up reads many atlases (see AnimatorController).
+    [JsonSerializable(typeof(FileJson))]
+    private sealed partial class AtlasFormat : JsonSerializerContext;
 
     /// <summary>Reads "&lt;path&gt;.atlas.json"; the image path inside is relative to it.</summary>
     public static Atlas Load(string name, string descriptionPath)
     {
-        var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(descriptionPath), JsonOptions)
+        var file = JsonSerializer.Deserialize(File.ReadAllText(descriptionPath), AtlasFormat.Default.FileJson)
                    ?? throw new InvalidDataException("empty atlas " + descriptionPath);
         // The parser leaves null what the file writes as null: a damaged description is refused
         // here, not wherever its holes would be met later.

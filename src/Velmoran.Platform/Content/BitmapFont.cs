@@ -11,7 +11,7 @@ public readonly record struct Glyph(int x, int y, int w, int h, int xoffset, int
 /// A pixel font: one PNG of glyphs and a description beside it ("&lt;name&gt;.font.json") with the
 /// line height, the baseline and one glyph per character.
 /// </summary>
-public sealed class BitmapFont
+public sealed partial class BitmapFont
 {
     private readonly Dictionary<char, Glyph> glyphs;
 
@@ -66,10 +66,14 @@ public sealed class BitmapFont
         [JsonPropertyName("glyphs")] public Dictionary<string, GlyphJson> Glyphs { get; set; } = new();
     }
 
+    // The reader is generated at build time (see AnimatorController).
+    [JsonSerializable(typeof(FileJson))]
+    private sealed partial class FontFormat : JsonSerializerContext;
+
     /// <summary>Reads a ".font.json" description; the image path inside is relative to it.</summary>
     public static BitmapFont Load(string name, string descriptionPath)
     {
-        var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(descriptionPath))
+        var file = JsonSerializer.Deserialize(File.ReadAllText(descriptionPath), FontFormat.Default.FileJson)
                    ?? throw new InvalidDataException("empty font " + descriptionPath);
         if (file.LineHeight <= 0) throw new InvalidDataException($"font {name} has no line height");
         // What the file writes as null stays null: a damaged description is refused here.

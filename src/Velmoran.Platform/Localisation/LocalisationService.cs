@@ -16,7 +16,7 @@ namespace Velmoran.Platform.Localisation;
 /// shows the key or button bound to that action on the device the player used last, so every
 /// text that teaches a control follows the player's bindings.
 /// </summary>
-public sealed class LocalisationService
+public sealed partial class LocalisationService
 {
     public const string DefaultLanguage = "English";
 
@@ -146,7 +146,7 @@ public sealed class LocalisationService
             {
                 try
                 {
-                    var file = JsonSerializer.Deserialize<FileJson>(File.ReadAllText(path));
+                    var file = JsonSerializer.Deserialize(File.ReadAllText(path), PhraseTableFormat.Default.FileJson);
                     if (file == null || string.IsNullOrEmpty(file.Language)) throw new InvalidDataException("no language name");
                     if (file.Phrases == null) throw new InvalidDataException("no phrases");
                     // A phrase written as null is one the table lacks: it shows its name, as any other.
@@ -178,6 +178,10 @@ public sealed class LocalisationService
         current = first >= 0 ? ordered[first].Phrases : new Dictionary<string, string>();
         return ordered;
     }
+
+    // The reader is generated at build time (see AnimatorController).
+    [JsonSerializable(typeof(FileJson))]
+    private sealed partial class PhraseTableFormat : JsonSerializerContext;
 
     private sealed class FileJson
     {
