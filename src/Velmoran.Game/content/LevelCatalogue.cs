@@ -62,8 +62,7 @@ public sealed class LevelCatalogue
         {
             try
             {
-                foreach (var o in TiledReader.Load(entry.mapPath).objects)
-                    if (o.type == nameof(LevelObjects.Torch)) count++;
+                count = TiledReader.CountObjects(entry.mapPath, nameof(LevelObjects.Torch));
             }
             catch (Exception e) when (e is InvalidDataException or IOException or XmlException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Microsoft.Xna.Framework;
+using Velmoran.Platform.Content;
 using Velmoran.Platform.Content.Tiled;
 
 namespace Velmoran.Platform.Tests.Content;
@@ -185,6 +186,50 @@ public sealed class TiledReaderTests : IDisposable
     }
 
     [Fact]
+    public void Counting_a_kind_finds_the_objects_the_full_read_places_and_no_tile_shapes()
+    {
+        Write("templates/torch.tx", """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <template><object class="Torch" width="28" height="28"/></template>
+            """);
+        var path = ObjectMap("""
+            <objectgroup id="1" name="things">
+             <object id="1" type="Torch" x="0" y="0"/>
+             <object id="2" class="Torch" x="28" y="0"/>
+             <object id="3" template="templates/torch.tx" x="56" y="0"/>
+             <object id="4" template="templates/torch.tx" type="Coin" x="84" y="0"/>
+             <object id="5" type="Coin" x="0" y="28"><properties><property name="kind" value="Torch"/></properties></object>
+            </objectgroup>
+            <group id="2" name="cave">
+             <group id="3" name="deep" visible="0">
+              <objectgroup id="4" name="lit"><object id="6" type="Torch" x="1" y="2"/></objectgroup>
+             </group>
+             <layer id="5" name="rock" width="10" height="5"><data encoding="csv">0</data></layer>
+             <objectgroup id="6" name="more"><object id="7" type="Torch" x="1" y="2"/></objectgroup>
+            </group>
+            <objectgroup id="7" name="after"><object id="8" type="Torch" x="2" y="2"/></objectgroup>
+            """, extraTilesets: """
+            <tileset firstgid="100" name="shapes" tilewidth="28" tileheight="28" tilecount="1" columns="1">
+             <image source="s.png" width="28" height="28"/>
+             <tile id="0"><objectgroup><object id="1" type="Torch" x="0" y="0" width="28" height="8"/></objectgroup></tile>
+            </tileset>
+            """);
+
+        Assert.Equal(6, TiledReader.CountObjects(path, "Torch"));
+        Assert.Equal(2, TiledReader.CountObjects(path, "Coin"));
+        Assert.Equal(0, TiledReader.CountObjects(path, "Spike"));
+    }
+
+    [Fact]
+    public void Counting_every_shipped_levels_torches_agrees_with_reading_the_whole_map()
+    {
+        var levels = Directory.GetFiles(Path.Combine(Assets.DefaultRoot(), "levels"), "*.tmx");
+        Assert.NotEmpty(levels);
+        foreach (var path in levels)
+            Assert.Equal(TiledReader.Load(path).objects.Count(o => o.type == "Torch"), TiledReader.CountObjects(path, "Torch"));
+    }
+
+    [Fact]
     public void Every_shape_is_told_apart_with_its_points_rotation_and_visibility()
     {
         var map = TiledReader.Load(ObjectMap("""
@@ -246,6 +291,8 @@ public sealed class TiledReaderTests : IDisposable
         var path = Write("broken.tmx", text);
         var error = Assert.Throws<InvalidDataException>(() => TiledReader.Load(path));
         Assert.StartsWith("broken.tmx", error.Message);
+        // The counter does not read the objects themselves: the damaged objects are the full reader's to refuse.
+        if (!text.Contains("<object ")) Assert.StartsWith("broken.tmx", Assert.Throws<InvalidDataException>(() => TiledReader.CountObjects(path, "Torch")).Message);
     }
 
     [Fact]

@@ -34,6 +34,82 @@ public static class TiledReader
         }
     }
 
+    /// <summary>How many of the map's objects are of <paramref name="type"/> (their own "type"
+    /// or "class", else their template's), counted as <see cref="Load"/> would place them but
+    /// read as a stream past the tile layers and tilesets: the menu counts every level's torches
+    /// as it starts. A file that cannot be read as a map throws as <see cref="Load"/> does.</summary>
+    public static int CountObjects(string tmxPath, string type)
+    {
+        var full = Path.GetFullPath(tmxPath);
+        try
+        {
+            var folder = Path.GetDirectoryName(full)!;
+            var templateTypes = new Dictionary<string, string>();
+            using var reader = XmlReader.Create(full, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, IgnoreWhitespace = true });
+            if (reader.MoveToContent() != XmlNodeType.Element || reader.Name != "map")
+                throw new InvalidDataException($"{Path.GetFileName(full)} is not a Tiled map file");
+            // The maps the reader refuses count nothing.
+            if ((reader.GetAttribute("orientation") ?? "orthogonal") != "orthogonal" || reader.GetAttribute("infinite") == "1")
+                throw new InvalidDataException("the map is not one the game reads");
+            return CountInLayers(reader, type, folder, templateTypes);
+        }
+        catch (Exception e) when (e is XmlException or IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(tmxPath)}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The objects of <paramref name="type"/> in the layers under the element the
+    /// reader stands on (the map, or a group at any depth), as <see cref="MapReader"/> reads them.</summary>
+    private static int CountInLayers(XmlReader container, string type, string folder, Dictionary<string, string> templateTypes)
+    {
+        int count = 0;
+        using var layers = container.ReadSubtree();
+        layers.Read();
+        layers.Read();
+        while (!layers.EOF)
+        {
+            if (layers.NodeType != XmlNodeType.Element || layers.Depth != 1)
+            {
+                layers.Read();
+                continue;
+            }
+            switch (layers.Name)
+            {
+                case "group":
+                    count += CountInLayers(layers, type, folder, templateTypes);
+                    layers.Read();
+                    break;
+                case "objectgroup":
+                    using (var objects = layers.ReadSubtree())
+                        while (objects.Read())
+                            if (objects.NodeType == XmlNodeType.Element && objects.Depth == 1 && objects.Name == "object"
+                                && KindOf(objects, folder, templateTypes) == type)
+                                count++;
+                    layers.Read();
+                    break;
+                default:
+                    layers.Skip();
+                    break;
+            }
+        }
+        return count;
+    }
+
+    private static string KindOf(XmlReader o, string folder, Dictionary<string, string> templateTypes)
+    {
+        if ((o.GetAttribute("type") ?? o.GetAttribute("class")) is { } own) return own;
+        if (o.GetAttribute("template") is not { } templateFile) return "";
+        var txPath = Path.GetFullPath(Path.Combine(folder, templateFile));
+        if (!templateTypes.TryGetValue(txPath, out var kind))
+        {
+            var template = Root(txPath, "template").Element("object") ?? throw new InvalidDataException($"template {Path.GetFileName(txPath)} has no object");
+            kind = (string?)template.Attribute("type") ?? (string?)template.Attribute("class") ?? "";
+            templateTypes[txPath] = kind;
+        }
+        return kind;
+    }
+
     /// <summary>Reads a tileset file on its own (scenes laid out in code draw from one).</summary>
     public static TiledTileset LoadTileset(string tsxPath)
     {
