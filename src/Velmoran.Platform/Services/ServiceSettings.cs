@@ -39,6 +39,8 @@ public sealed class ServiceSettings
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        // The format is generated at build time: the game reads the file as it starts.
+        TypeInfoResolver = ServiceSettingsFormat.Default,
     };
 
     /// <summary>The advertising service's identifier of the game.</summary>
@@ -125,3 +127,6 @@ public sealed class ServiceSettings
         skipAfter = float.IsFinite(skipAfter) ? Math.Clamp(skipAfter, 0f, advertLength) : 0f;
     }
 }
+
+[JsonSerializable(typeof(ServiceSettings))]
+internal sealed partial class ServiceSettingsFormat : JsonSerializerContext;
