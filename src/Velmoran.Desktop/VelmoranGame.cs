@@ -30,7 +30,10 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     private readonly bool ownsLogFile;
     private readonly InputMapper input = new();
     private readonly InputLatch latch = new();
-    private readonly DesktopServices services;
+    private readonly EngineSetUp setUp;
+    /// <summary>Made by <see cref="setUp"/>, the window's own from <see cref="Initialize"/> on.</summary>
+    private DesktopServices services = null!;
+    private Scene? firstSceneBuilt;
     private SdlEventWatch? inputEvents;
     private IAudioOutput? audio;
     private SpriteBatch? batch;
@@ -62,15 +65,23 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
     /// <summary>The game as players run it: the engine, its log file in the data folder, the
     /// game's scenes, starting with the first one.</summary>
-    public VelmoranGame() : this(CreateEngine(), GameSetup.FirstScene, ownsLogFile: true)
+    public VelmoranGame() : this(CreateEngine(), GameSetup.FirstScene, GameSetup.Configure, ownsLogFile: true)
     {
-        GameSetup.Configure(engine);
     }
 
-    /// <summary>A window onto an engine set up by the caller (tests build their own scenes).</summary>
-    internal VelmoranGame(Engine engine, string firstScene, bool ownsLogFile = false)
+    /// <summary>A window onto an engine that <paramref name="configure"/> sets up, or that the
+    /// caller has set up (tests build their own scenes). Setting it up and building the first
+    /// scene begin at once on a thread of their own, before MonoGame starts opening the window
+    /// (see <see cref="EngineSetUp"/>).</summary>
+    internal VelmoranGame(Engine engine, string firstScene, Action<Engine>? configure = null, bool ownsLogFile = false)
+        : this(EngineSetUp.Start(engine, firstScene, configure), firstScene, ownsLogFile)
     {
-        this.engine = engine;
+    }
+
+    private VelmoranGame(EngineSetUp setUp, string firstScene, bool ownsLogFile)
+    {
+        this.setUp = setUp;
+        engine = setUp.Engine;
         this.firstScene = firstScene;
         this.ownsLogFile = ownsLogFile;
         graphics = new GraphicsDeviceManager(this)
@@ -89,7 +100,6 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => latch.KeyDown(e.Key);
         Deactivated += (_, _) => { engine.Input.ReleaseAll(); latch.Clear(); };
         engine.SceneChanged += OnSceneChanged;
-        services = new DesktopServices(engine);
     }
 
     public Engine Engine => engine;
@@ -136,10 +146,12 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        // The window is open: what does not need the engine is done before waiting for it.
         audio = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
-        engine.Audio = audio;
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
+        (services, firstSceneBuilt) = setUp.Wait();
+        engine.Audio = audio;
         codeWarmUp = CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
         OpenAtRequestedSize();
         ReportScreen();
@@ -154,7 +166,8 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         text = new TextRenderer(engine.Assets, engine.Log, textures);
         ui = new InterfaceRenderer(batch, textures, text);
         services.LoadContent(batch, textures, text);
-        engine.LoadScene(firstScene);
+        engine.ShowScene(firstSceneBuilt!);
+        firstSceneBuilt = null;
         rehearsal = new SceneRehearsal(engine, firstScene, () => codeWarmUp is not { IsAlive: true }, text);
     }
 
@@ -263,6 +276,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
             SceneContent.Collect(next, text, incomingImages, incomingSounds);
         }
         textures.KeepOnly(incomingImages);
+        // A scene not read ahead (the first one) has its pictures decoded on worker threads
+        // while it takes its first step, instead of one by one as its first frame draws them.
+        textures.ReadAhead(incomingImages);
         incoming = null;
         soundsAhead.Clear();
     }

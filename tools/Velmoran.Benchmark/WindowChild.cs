@@ -34,8 +34,8 @@ internal static class WindowChild
         {
             var engine = new Engine(data);
             engine.Log.WriteToConsole = false;
-            GameSetup.Configure(engine);
-            using var game = new VelmoranGame(engine, GameSetup.FirstScene);
+            // Set up as the game sets itself up, while its window opens.
+            using var game = new VelmoranGame(engine, GameSetup.FirstScene, GameSetup.Configure);
             if (mode == "startup")
                 game.FrameDrawn += g =>
                 {

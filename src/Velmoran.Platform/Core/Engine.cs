@@ -69,13 +69,25 @@ public sealed partial class Engine
     /// <summary>Replaces the running scene at once with a freshly built one.</summary>
     public Scene LoadScene(string sceneName)
     {
+        var next = BuildScene(sceneName);
+        ShowScene(next);
+        return next;
+    }
+
+    /// <summary>Builds a registered scene whole without running it, as <see cref="LoadScene"/>
+    /// does before the switch-over: a host builds its first scene while its window opens, on a
+    /// thread of its own with nothing else using the engine meanwhile, then shows it.</summary>
+    public Scene BuildScene(string sceneName)
+    {
         if (!builders.TryGetValue(sceneName, out var build))
             throw new ArgumentException("no scene named " + sceneName, nameof(sceneName));
         var next = new Scene(this, sceneName);
         foreach (var _ in build(next)) { }
-        Activate(next);
         return next;
     }
+
+    /// <summary>Replaces the running scene with one built by <see cref="BuildScene"/>.</summary>
+    public void ShowScene(Scene built) => Activate(built);
 
     /// <summary>An empty scene that replaces the running one; tests build into it directly.</summary>
     public Scene CreateScene(string sceneName)

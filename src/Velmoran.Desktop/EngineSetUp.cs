@@ -1,0 +1,61 @@
+using System.Runtime.ExceptionServices;
+using Velmoran.Desktop.Services;
+using Velmoran.Platform.Core;
+
+namespace Velmoran.Desktop;
+
+/// <summary>
+/// The engine's side of start-up, on a thread of its own while MonoGame opens the window and its
+/// GL context on the game's thread: the game's set-up (its kinds, levels and settings), the
+/// simulated services and the build of the first scene. None of it touches the window or GL, and
+/// the game's thread leaves the engine alone until <see cref="Wait"/> has returned, so the two
+/// never meet; the first frame is the same as when all of it ran on the game's thread, one after
+/// the other, only sooner.
+/// </summary>
+internal sealed class EngineSetUp
+{
+    private readonly Thread thread;
+    private ExceptionDispatchInfo? failure;
+    private DesktopServices? services;
+    private Scene? firstScene;
+
+    private EngineSetUp(Engine engine, string firstSceneName, Action<Engine>? configure)
+    {
+        Engine = engine;
+        thread = new Thread(() =>
+        {
+            try
+            {
+                configure?.Invoke(engine);
+                // The menu's buttons ask the services whether an advert or the store is there.
+                services = new DesktopServices(engine);
+                firstScene = engine.BuildScene(firstSceneName);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "engine set-up",
+        };
+        thread.Start();
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Starts setting up <paramref name="engine"/>: <paramref name="configure"/> (the
+    /// game's set-up, or null for an engine set up by the caller), the services, then the first scene.</summary>
+    public static EngineSetUp Start(Engine engine, string firstSceneName, Action<Engine>? configure) =>
+        new(engine, firstSceneName, configure);
+
+    /// <summary>Waits for the set-up; what stopped it is thrown here, on the game's thread, as it
+    /// would have been had the game's thread done the work.</summary>
+    public (DesktopServices Services, Scene FirstScene) Wait()
+    {
+        thread.Join();
+        failure?.Throw();
+        return (services!, firstScene!);
+    }
+}
