@@ -17,6 +17,7 @@ using Velmoran.Platform.Rendering;
 // MonoGame window, the scene changes frame by frame, the drawing of the busiest level, garbage
 // collections and the peak working set. At the end, every figure beside its target.
 if (args.Length > 0 && args[0] == WindowChild.Verb) return WindowChild.Run(args[1..]);
+if (HeadlessCode.RunAgainWithoutAheadCode(args) is { } exitCode) return exitCode;
 
 // Parts of the run may be named to measure only them ("headless", "busiest", "builds",
 // "startup", "window"), and "--level N" sets the level the window plays when "busiest" is left out.

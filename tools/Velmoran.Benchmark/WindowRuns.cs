@@ -87,6 +87,7 @@ internal sealed class WindowRuns : IDisposable
         start.ArgumentList.Add(program);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        HeadlessCode.ForWindow(start);
         if (discardRendering) start.Environment["GALLIUM_NOOP"] = "1";
         var run = new Run();
         var errors = new System.Text.StringBuilder();
