@@ -146,10 +146,14 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        // The window is open: what does not need the engine is done before waiting for it.
+        // The window is open: what does not need the engine (sound, the drawing's GL objects) is
+        // done before waiting for it.
         audio = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
+        batch = new SpriteBatch(GraphicsDevice);
+        textures = new TextureCache(GraphicsDevice, engine.Log);
+        world = new WorldRenderer(GraphicsDevice, batch, textures);
         (services, firstSceneBuilt) = setUp.Wait();
         engine.Audio = audio;
         codeWarmUp = CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
@@ -160,12 +164,9 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        batch = new SpriteBatch(GraphicsDevice);
-        textures = new TextureCache(GraphicsDevice, engine.Log);
-        world = new WorldRenderer(GraphicsDevice, batch, textures);
-        text = new TextRenderer(engine.Assets, engine.Log, textures);
-        ui = new InterfaceRenderer(batch, textures, text);
-        services.LoadContent(batch, textures, text);
+        text = new TextRenderer(engine.Assets, engine.Log, textures!);
+        ui = new InterfaceRenderer(batch!, textures!, text);
+        services.LoadContent(batch!, textures!, text);
         engine.ShowScene(firstSceneBuilt!);
         firstSceneBuilt = null;
         rehearsal = new SceneRehearsal(engine, firstScene, () => codeWarmUp is not { IsAlive: true }, text);
