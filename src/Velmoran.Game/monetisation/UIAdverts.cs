@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.Progress;
 using Velmoran.Game.UI;
@@ -55,21 +54,27 @@ public sealed class UIAdverts : Behaviour, IAdvertListener
     public float retryTime = 2f;
 
     private readonly AdvertHold hold = new();
-    private Routine? connectionCheckHandle;
+    private readonly Delay connectionCheck;
     private WebRequest? probe;
+    // Whether the check is waiting for the probe's answer rather than to send the next one.
+    private bool awaitingAnswer;
     private bool connected;
+
+    public UIAdverts()
+    {
+        connectionCheck = new Delay(this, CheckConnection);
+    }
 
     protected override void Start()
     {
         myButton = GetComponent<Button>();
-        connectionCheckHandle = StartRoutine(connectionCheck());
+        BeginConnectionCheck();
     }
 
     protected override void OnEnable()
     {
         // A probe cut short by hiding the button goes on when it shows again.
-        if (myButton != null && !connected && connectionCheckHandle is not { isRunning: true })
-            connectionCheckHandle = StartRoutine(connectionCheck());
+        if (myButton != null && !connected && !connectionCheck.isRunning) BeginConnectionCheck();
     }
 
     protected override void OnDestroy()
@@ -83,23 +88,41 @@ public sealed class UIAdverts : Behaviour, IAdvertListener
         }
     }
 
-    /// <summary>Probes until the connection answers, then starts the advertising service.
-    /// Every failed probe withdraws this button's offer for the visit.</summary>
-    public IEnumerator connectionCheck()
+    /// <summary>Probes every <see cref="retryTime"/> seconds until the connection answers, then
+    /// starts the advertising service. Every failed probe withdraws this button's offer for the visit.</summary>
+    private void BeginConnectionCheck()
     {
-        while (true)
+        awaitingAnswer = false;
+        connectionCheck.Start(retryTime);
+    }
+
+    /// <summary>Sends the probe once the wait is over, then looks for its answer each frame.</summary>
+    private void CheckConnection()
+    {
+        if (!awaitingAnswer)
         {
-            yield return new WaitForSeconds(retryTime);
             probe = scene.Engine.Web.Get(scene.Engine.ServiceSettings.probeAddress);
-            yield return probe.completion;
-            var outcome = probe.result;
-            probe = null;
-            if (outcome != WebResult.ConnectionError) break;
-            AdvertOffer.End(levelSettings, revive, reward);
-            activateResults(true);
+            awaitingAnswer = true;
+            connectionCheck.Start(0f);
+            return;
         }
-        connected = true;
-        scene.Engine.Adverts.Initialize(gameId);
+        if (!probe!.isDone)
+        {
+            connectionCheck.Start(0f);
+            return;
+        }
+        var outcome = probe.result;
+        probe = null;
+        awaitingAnswer = false;
+        if (outcome != WebResult.ConnectionError)
+        {
+            connected = true;
+            scene.Engine.Adverts.Initialize(gameId);
+            return;
+        }
+        AdvertOffer.End(levelSettings, revive, reward);
+        activateResults(true);
+        connectionCheck.Start(retryTime);
     }
 
     /// <summary>Listens to the advertising service and tells whether the placement is ready

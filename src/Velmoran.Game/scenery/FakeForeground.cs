@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
 using Velmoran.Platform.Rendering;
@@ -15,42 +14,67 @@ public sealed class FakeForeground : Behaviour
     public const string CheckerName = "fakeGround_checker";
 
     public TileLayer? tm;
-    public Routine? fadeInHandle;
-    public Routine? fadeOutHandle;
+    private readonly Fade fadeOut, fadeIn;
+
+    public FakeForeground()
+    {
+        fadeOut = new Fade(this, from: 1f, to: 0.2f);
+        fadeIn = new Fade(this, from: 0.2f, to: 1f);
+    }
 
     protected override void Start() => tm = GetComponent<TileLayer>();
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.name != CheckerName) return;
-        StopRoutine(fadeInHandle);
-        fadeOutHandle = StartRoutine(fadeOut());
+        fadeIn.Stop();
+        fadeOut.Begin();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (other.gameObject.name != CheckerName) return;
-        StopRoutine(fadeOutHandle);
-        fadeInHandle = StartRoutine(fadeIn());
+        fadeOut.Stop();
+        fadeIn.Begin();
     }
 
-    public IEnumerator fadeOut() => Fade(from: 1f, to: 0.2f);
-
-    public IEnumerator fadeIn() => Fade(from: 0.2f, to: 1f);
-
     /// <summary>Runs the alpha over its whole range in a quarter of a second, from whatever colour
-    /// the layer has when it begins.</summary>
-    private IEnumerator Fade(float from, float to)
+    /// the layer has when it begins, a step each frame.</summary>
+    private sealed class Fade
     {
-        if (tm == null) yield break;
-        var colour = tm.color;
-        float counter = 0f;
-        while (counter < 1f)
+        private readonly FakeForeground layer;
+        private readonly float from, to;
+        private readonly Delay nextFrame;
+        private Microsoft.Xna.Framework.Color colour;
+        private float counter;
+
+        public Fade(FakeForeground layer, float from, float to)
         {
-            counter += Time.deltaTime * 4f;
+            this.layer = layer;
+            this.from = from;
+            this.to = to;
+            nextFrame = new Delay(layer, Step);
+        }
+
+        public void Begin()
+        {
+            nextFrame.Stop();
+            if (layer.tm == null) return;
+            colour = layer.tm.color;
+            counter = 0f;
+            Step();
+        }
+
+        public void Stop() => nextFrame.Stop();
+
+        private void Step()
+        {
+            // Over once full: the wait of one more frame that closes it changes nothing.
+            if (counter >= 1f) return;
+            counter += layer.Time.deltaTime * 4f;
             float alpha = from + (to - from) * Math.Clamp(counter, 0f, 1f);
-            tm.color = colour with { A = (byte)MathF.Round(alpha * 255f) };
-            yield return null;
+            layer.tm!.color = colour with { A = (byte)MathF.Round(alpha * 255f) };
+            nextFrame.Start(0f);
         }
     }
 }

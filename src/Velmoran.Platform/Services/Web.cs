@@ -81,6 +81,9 @@ public sealed class WebRequests
     private readonly ServiceSettings settings;
     private readonly TimeSpan timeout;
     private HttpClient? client;
+    // A canned answer is the same every time and nothing of it changes once given, so one serves
+    // every probe (an offline game probing every few seconds makes nothing new).
+    private WebRequest? answeredOnline, answeredOffline;
 
     public WebRequests(ServiceSettings settings, TimeSpan? timeout = null)
     {
@@ -96,9 +99,9 @@ public sealed class WebRequests
         switch (settings.network)
         {
             case NetworkBehaviour.Online:
-                return WebRequest.Answered(WebResult.Success, "");
+                return answeredOnline ??= WebRequest.Answered(WebResult.Success, "");
             case NetworkBehaviour.Offline:
-                return WebRequest.Answered(WebResult.ConnectionError, "offline (set in " + ServiceSettings.FileName + ")");
+                return answeredOffline ??= WebRequest.Answered(WebResult.ConnectionError, "offline (set in " + ServiceSettings.FileName + ")");
         }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return WebRequest.Answered(WebResult.ConnectionError, "not a web address: " + address);
