@@ -563,7 +563,11 @@ public sealed partial class PhysicsWorld
         if (!sameShape && key == null) ForgetKept(c);
         int kept = sameShape || key != null ? KeptFor(c, body, pose, key) : -1;
         if (kept >= 0) Restore(c, body, c.kept![kept]);
-        else BuildFixtures(c, body, pose);
+        else
+        {
+            BuildFixtures(c, body, pose);
+            if (c.boundBody != null) BuildTurned(c, body, pose, key);
+        }
         // The fixtures of the pose (or keyed shape) before, for a hero that turns back, a sword
         // swung again or a detect area that narrows again.
         if ((sameShape || c.builtKey != null) && fixtureScratch.Count > 0 && c.boundBody != null)
@@ -575,6 +579,24 @@ public sealed partial class PhysicsWorld
         c.shapeDirty = false;
         if (!c.built) AddLive(c);
         if (c.boundBody != null) ApplyMass(c.boundBody);
+    }
+
+    /// <summary>Builds and keeps, beside a body's collider just built, its fixtures for the body
+    /// turned the other way (mirrored about its upright axis, as a hero or an enemy turns), unless
+    /// that gives the same shapes or they are kept already: the first turn then builds nothing.</summary>
+    private void BuildTurned(Collider c, Body body, in Affine2 pose, ShapeKey? key)
+    {
+        var turned = Affine2.FromTrs(0f, 0f, 0f, -1f, 1f) * pose;
+        if (SameShapeUnder(c.fixtures, pose, turned) || KeptFor(c, body, turned, key) >= 0) return;
+        turnedScratch.Clear();
+        turnedScratch.AddRange(c.fixtures);
+        c.fixtures.Clear();
+        BuildFixtures(c, body, turned);
+        for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+        Keep(c, body, c.fixtures, turned, key);
+        c.fixtures.Clear();
+        c.fixtures.AddRange(turnedScratch);
+        turnedScratch.Clear();
     }
 
     private void BuildFixtures(Collider c, Body body, in Affine2 pose)
@@ -606,6 +628,7 @@ public sealed partial class PhysicsWorld
 
     // Two poses (facing either way) of two shapes (a detect area wide and narrow).
     private const int KeptSets = 4;
+    private readonly List<Fixture> turnedScratch = new();
 
     private static void Keep(Collider c, Body body, List<Fixture> fixtures, in Affine2 pose, ShapeKey? key)
     {

@@ -306,4 +306,39 @@ public class AllocationTests
         Assert.Equal(2 + 15, right.count);
         Assert.Equal(2 + 15, left.count);
     }
+
+    [Fact]
+    public void A_walker_with_an_off_centre_box_allocates_nothing_on_its_first_turn_and_the_box_turns_with_it()
+    {
+        var f = new PhysicsScene();
+        // A walker whose box reaches a target ahead, with another one behind it.
+        (GameObject walker, Entries ahead, Entries behind) Walker(float x)
+        {
+            var walker = f.Box("Walker", "dynamic", x, 0.5f);
+            var box = f.Scene.CreateObject("area", walker.position, walker).AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(1, 1);
+            box.offset = new Vector2(1.5f, 0);
+            var ahead = f.Box("ahead", "none", x + 1.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+            var behind = f.Box("behind", "none", x - 1.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+            return (walker, ahead, behind);
+        }
+        var (walker, ahead, behind) = Walker(0);
+        // Another walker turned first, so the contacts' pools and lists have grown to a turn's.
+        var spare = Walker(10).walker;
+        f.Step(2);
+        Assert.Equal((1, 0), (ahead.count, behind.count));
+        spare.localScale = new Vector3(-1, 1, 1);
+        f.Step(2);
+
+        long library = f.World.libraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        walker.localScale = new Vector3(-1, 1, 1);
+        f.Step();
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (f.World.libraryAllocatedBytes - library);
+        f.Step();
+        Assert.True(ours <= 0, $"{ours} bytes of ours in the first turn");
+        // Turned, the box reaches what was behind the walker.
+        Assert.Equal((1, 1), (ahead.count, behind.count));
+    }
 }
