@@ -19,6 +19,8 @@ internal sealed class Targets
 
     public void Print()
     {
+        // The headless part alone holds no figure with a target.
+        if (targets.Count == 0) return;
         Console.WriteLine("targets:");
         int width = targets.Max(t => t.what.Length);
         foreach (var t in targets)
