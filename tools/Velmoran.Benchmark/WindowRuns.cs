@@ -1,32 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json.Nodes;
 
 namespace Velmoran.Benchmark;
 
 /// <summary>
 /// The runs in the real window, each a process of its own: the game (this program with
-/// <see cref="WindowChild.Verb"/>, on the runtime settings the game itself runs with) and the
-/// bare window, the smallest MonoGame program, measured side by side on the same display. With
-/// no display, a virtual one (Xvfb) is started for them and stopped at the end.
+/// <see cref="WindowChild.Verb"/>, on the game's own runtime configuration, the settings the
+/// game itself runs with, not this program's: see the project file) and the bare window, the
+/// smallest MonoGame program, measured side by side on the same display. With no display, a
+/// virtual one (Xvfb) is started for them and stopped at the end.
 /// </summary>
 internal sealed class WindowRuns : IDisposable
 {
     private readonly Process? xvfb;
-    private readonly string folder;
-    private readonly string gameConfig;
+    private readonly string gameConfig = Path.Combine(AppContext.BaseDirectory, "Velmoran.Desktop.runtimeconfig.json");
     private readonly string? display;
 
     public WindowRuns()
     {
-        folder = Directory.CreateTempSubdirectory("bench-windows-").FullName;
-        // The game runs with the runtime's default compiler tiers; this program's own headless
-        // runs do not (see the project file), so the window gets the settings without that knob.
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Velmoran.Benchmark.runtimeconfig.json")))!;
-        config["runtimeOptions"]!["configProperties"]!.AsObject().Remove("System.Runtime.TieredCompilation");
-        gameConfig = Path.Combine(folder, "game.runtimeconfig.json");
-        File.WriteAllText(gameConfig, config.ToJsonString());
-
         display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display)) return;
         for (int n = 240; n < 400 && xvfb == null; n++)
@@ -119,6 +110,5 @@ internal sealed class WindowRuns : IDisposable
             xvfb.WaitForExit(5000);
         }
         xvfb?.Dispose();
-        Directory.Delete(folder, recursive: true);
     }
 }

@@ -57,6 +57,11 @@ internal static class WindowProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // On the game's own runtime settings (its collector's budget among them), not the test
+        // assembly's: frame times and memory are measured as the game runs.
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add("--runtimeconfig");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmoran.Desktop.runtimeconfig.json"));
         start.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
         start.ArgumentList.Add(Verb);
         start.ArgumentList.Add(scenario);
