@@ -218,8 +218,10 @@ using (var windows = new WindowRuns())
         var discarded = windows.GameDiscardingRendering("play", busiest.ToString(System.Globalization.CultureInfo.InvariantCulture), "1200");
         Console.WriteLine($"  the rendering discarded (the game's drawing and the GL front end only): drawing median {discarded["play-draw-median"]:F3} ms, " +
                           $"p99 {discarded["play-draw-p99"]:F3} ms over {discarded["play-frames"]:F0} frames");
+        var bareDiscarded = windows.Bare(1200, discardRendering: true);
+        Console.WriteLine($"  a bare window's drawing, its clear alone, the same way: median {bareDiscarded["bare-draw-median"]:F3} ms");
         targets.Add($"drawing per frame, level {busiest} (window, median, rendering discarded)", discarded["play-draw-median"], 0.2, "ms",
-            $"with the software renderer drawing: {play["play-draw-median"]:F2} ms");
+            $"with the software renderer drawing: {play["play-draw-median"]:F2} ms; a bare window's clear: {bareDiscarded["bare-draw-median"]:F2} ms");
         targets.Add($"garbage collections per minute, level {busiest} (window)", play["play-collections-per-minute"], 0, "");
         double peak = play["peak-working-set"] / (1 << 20), barePeak = bare["peak-working-set"] / (1 << 20);
         Console.WriteLine($"peak working set: the game {peak:F0} MB, a bare window {barePeak:F0} MB");

@@ -56,9 +56,10 @@ internal sealed class WindowRuns : IDisposable
     public Run GameDiscardingRendering(params string[] args) =>
         Start(Path.Combine(AppContext.BaseDirectory, "Velmoran.Benchmark.dll"), gameConfig, [WindowChild.Verb, .. args], discardRendering: true);
 
-    /// <summary>The bare window, drawing <paramref name="frames"/> frames.</summary>
-    public Run Bare(int frames) =>
-        Start(Path.Combine(AppContext.BaseDirectory, "Velmoran.BareWindow.dll"), null, [frames.ToString(CultureInfo.InvariantCulture)]);
+    /// <summary>The bare window, drawing <paramref name="frames"/> frames (with the rendering
+    /// discarded as <see cref="GameDiscardingRendering"/> does, if asked).</summary>
+    public Run Bare(int frames, bool discardRendering = false) =>
+        Start(Path.Combine(AppContext.BaseDirectory, "Velmoran.BareWindow.dll"), null, [frames.ToString(CultureInfo.InvariantCulture)], discardRendering);
 
     private Run Start(string program, string? runtimeConfig, string[] args, bool discardRendering = false)
     {
