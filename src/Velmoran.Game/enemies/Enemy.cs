@@ -67,6 +67,7 @@ public sealed partial class Enemy : Behaviour
     [LevelField] public Template? skillParticles;
     public GameObject? signExclamation;
     public GameObject? signQuestion;
+    private GameObject? keptExclamation, keptQuestion;
     [LevelField] public GameObject? signSkill;
     [LevelField] public float[] particlesShiftY = [1.05f, 1.05f];
     public bool isAlreadyNoticed;
@@ -355,8 +356,8 @@ public sealed partial class Enemy : Behaviour
         isAlreadyLost = false;
         isAgressive = false;
         isPatroling = true;
-        scene.Destroy(signExclamation);
-        scene.Destroy(signQuestion);
+        HideSign(ref signExclamation);
+        HideSign(ref signQuestion);
         detectArea?.increaseDetectArea(false);
     }
 
@@ -373,9 +374,9 @@ public sealed partial class Enemy : Behaviour
     public void aggrHero()
     {
         isAlreadyLost = false;
-        DestroySign(ref signQuestion);
+        HideSign(ref signQuestion);
         if (isAlreadyNoticed) return;
-        signExclamation = ShowSign(signExclamationParticles, ShiftY(1), gameObject.localScale.X < 0 ? 1f : -1f);
+        signExclamation = ShowSign(signExclamationParticles, ref keptExclamation, ShiftY(1), gameObject.localScale.X < 0 ? 1f : -1f);
         isAlreadyNoticed = true;
     }
 
@@ -383,22 +384,38 @@ public sealed partial class Enemy : Behaviour
     public void loseHero()
     {
         isAlreadyNoticed = false;
-        DestroySign(ref signExclamation);
+        HideSign(ref signExclamation);
         DestroySign(ref signSkill);
         if (isAlreadyLost) return;
-        signQuestion = ShowSign(signQuestionParticles, ShiftY(0), gameObject.localScale.X < 0 ? -1f : 1f);
+        signQuestion = ShowSign(signQuestionParticles, ref keptQuestion, ShiftY(0), gameObject.localScale.X < 0 ? -1f : 1f);
         isAlreadyLost = true;
     }
 
     private float ShiftY(int index) => index < particlesShiftY.Length ? particlesShiftY[index] : 0f;
 
     /// <summary>A copy of the sign over the enemy's head that turns with it. Its look is kept
-    /// readable: the burst may fly backwards, but a question mark is never drawn mirrored.</summary>
-    private GameObject? ShowSign(Template? template, float shiftY, float scaleBy)
+    /// readable: the burst may fly backwards, but a question mark is never drawn mirrored. The
+    /// copy is made the first time and kept hidden between showings, so noticing and losing the
+    /// hero build nothing; each showing places it and plays it from its start as a new copy.</summary>
+    private GameObject? ShowSign(Template? template, ref GameObject? kept, float shiftY, float scaleBy)
     {
         if (template == null) return null;
         var p = gameObject.position;
-        var sign = scene.Spawn(template, new Vector3(p.X, p.Y + shiftY, p.Z), gameObject.rotation);
+        var at = new Vector3(p.X, p.Y + shiftY, p.Z);
+        GameObject sign;
+        if (kept is { isDestroyed: false } copy && copy.parent == gameObject)
+        {
+            sign = copy;
+            // Through the root, as a new copy starts there, and back as the enemy's last child.
+            sign.SetParent(null, keepWorld: false);
+            sign.localScale = template.scale;
+            sign.position = at;
+            sign.rotation = gameObject.rotation;
+            sign.SetActive(true);
+            var player = sign.GetComponentInChildren<SpriteAnimator>(includeInactive: true);
+            if (player?.animation != null) player.Play(player.animation);
+        }
+        else kept = sign = scene.Spawn(template, at, gameObject.rotation);
         sign.SetParent(gameObject, keepWorld: true);
         var s = sign.localScale;
         sign.localScale = new Vector3(s.X * scaleBy, s.Y, s.Z);
@@ -413,10 +430,17 @@ public sealed partial class Enemy : Behaviour
         sign = null;
     }
 
+    /// <summary>Hides a shown sign; its copy waits for the next showing.</summary>
+    private static void HideSign(ref GameObject? sign)
+    {
+        if (sign is { isDestroyed: false }) sign.SetActive(false);
+        sign = null;
+    }
+
     private void DestroySigns()
     {
-        if (signExclamation != null) DestroySign(ref signExclamation);
-        if (signQuestion != null) DestroySign(ref signQuestion);
+        HideSign(ref signExclamation);
+        HideSign(ref signQuestion);
         if (signSkill != null) DestroySign(ref signSkill);
     }
 

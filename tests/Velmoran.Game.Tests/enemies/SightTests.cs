@@ -3,7 +3,9 @@ using Velmoran.Game.Content;
 using Velmoran.Game.Enemies;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Platform.Core;
+using Velmoran.Platform.Animation;
 using Velmoran.Platform.Physics;
+using Velmoran.Platform.Rendering;
 
 namespace Velmoran.Game.Tests.Enemies;
 
@@ -27,7 +29,7 @@ public sealed class SightTests
         new(Room, [new("Skeleton", "watcher", 3, 3, [("patrolingDelay", "int", "100"), .. extra])]);
 
     private static int Signs(Enemy e, string template) =>
-        e.gameObject.Children.Count(c => c.name == template + "(Clone)" && !c.isDestroyed);
+        e.gameObject.Children.Count(c => c.name == template + "(Clone)" && c.activeInHierarchy);
 
     private static float AreaWidth(Enemy e) => e.gameObject.FindChild("Detect_area")!.GetComponent<BoxCollider>()!.size.X;
 
@@ -73,6 +75,44 @@ public sealed class SightTests
         }
         Assert.Equal(1.1f * 2f, fastest, 2);
     }
+
+    [Fact]
+    public void A_hero_noticed_again_after_the_enemy_gave_up_gets_the_sign_again_over_its_head_played_from_its_start()
+    {
+        var found = new Enemy[1];
+        using var level = AtTheBlock(found, ("stayAgressiveTime", "float", "1"));
+        var watcher = found[0];
+        level.PutHero(4.6f, 1f);
+        level.Step(4);
+        Assert.True(watcher.isAgressive);
+        var first = ShownSign(watcher, EnemyKinds.SignExclamation);
+        var overHead = first.position - watcher.gameObject.position;
+        // Seen long enough for the sign to play out, down to its empty last frame.
+        level.StepUntil(() => !first.GetComponentInChildren<SpriteAnimator>()!.isPlaying, 3f);
+        Assert.False(first.GetComponentInChildren<SpriteAnimator>()!.isPlaying);
+
+        // Out of reach: the enemy gives up and patrols, its signs gone.
+        level.PutHero(-20f, 1f);
+        level.StepUntil(() => !watcher.isAgressive, 6f);
+        level.StepSeconds(1f);
+        Assert.Equal(0, Signs(watcher, EnemyKinds.SignExclamation));
+        Assert.Equal(0, Signs(watcher, EnemyKinds.SignQuestion));
+
+        // Just behind its back again.
+        level.PutHero(watcher.gameObject.position.X - watcher.movementDirection * 0.7f, 1f);
+        level.StepUntil(() => watcher.isAgressive, 1f);
+        level.Step();
+        var again = ShownSign(watcher, EnemyKinds.SignExclamation);
+        Assert.Equal(overHead.X, (again.position - watcher.gameObject.position).X, 3);
+        Assert.Equal(overHead.Y, (again.position - watcher.gameObject.position).Y, 3);
+        var look = again.GetComponentInChildren<SpriteRenderer>()!;
+        var player = again.GetComponentInChildren<SpriteAnimator>()!;
+        Assert.True(player.isPlaying && player.time < 0.1f, $"the sign plays from its start (at {player.time:0.00} s)");
+        Assert.NotNull(look.sprite);
+    }
+
+    private static GameObject ShownSign(Enemy e, string template) =>
+        Assert.Single(e.gameObject.Children, c => c.name == template + "(Clone)" && c.activeInHierarchy);
 
     [Fact]
     public void Blocked_sight_shows_one_question_sign_holds_still_and_gives_up_after_the_stay_time_with_one_countdown()
