@@ -36,15 +36,11 @@ internal sealed class TextLayout
         scale = InterfaceScale.TextScale(label.fontSize, font.lineHeight, pixelScale);
         if (scale <= 0f) return 0;
         string s = label.text;
-        int lines;
-        if (scale < 1f)
-        {
-            // Under one window pixel per font pixel the glyphs lose strokes: one font pixel a
-            // window pixel, slightly above the designed size, wherever the rectangle holds it.
-            lines = BreakLines(font, s, box.width);
-            if (Fits(font, s, lines, box, 1f)) scale = 1f;
-        }
-        lines = BreakLines(font, s, box.width / scale);
+        // Under one window pixel per font pixel the glyphs lose strokes: one font pixel a window
+        // pixel, slightly above the designed size, wherever the rectangle holds it.
+        int lines = scale < 1f ? BreakLines(font, s, box.width) : 0;
+        if (scale < 1f && Fits(font, s, lines, box, 1f)) scale = 1f;
+        else lines = BreakLines(font, s, box.width / scale);
         while (scale > 1f && !Fits(font, s, lines, box, scale))
         {
             scale -= 1f;

@@ -28,8 +28,11 @@ public sealed class SightTests
     private static EnemyLevel Watched(params (string, string, string)[] extra) =>
         new(Room, [new("Skeleton", "watcher", 3, 3, [("patrolingDelay", "int", "100"), .. extra])]);
 
-    private static int Signs(Enemy e, string template) =>
-        e.gameObject.Children.Count(c => c.name == template + "(Clone)" && c.activeInHierarchy);
+    private static int Signs(Enemy e, string template) => e.gameObject.Children.Count(c => IsShown(c, template));
+
+    private static GameObject ShownSign(Enemy e, string template) => Assert.Single(e.gameObject.Children, c => IsShown(c, template));
+
+    private static bool IsShown(GameObject sign, string template) => sign.name == template + "(Clone)" && sign.activeInHierarchy;
 
     private static float AreaWidth(Enemy e) => e.gameObject.FindChild("Detect_area")!.GetComponent<BoxCollider>()!.size.X;
 
@@ -110,9 +113,6 @@ public sealed class SightTests
         Assert.True(player.isPlaying && player.time < 0.1f, $"the sign plays from its start (at {player.time:0.00} s)");
         Assert.NotNull(look.sprite);
     }
-
-    private static GameObject ShownSign(Enemy e, string template) =>
-        Assert.Single(e.gameObject.Children, c => c.name == template + "(Clone)" && c.activeInHierarchy);
 
     [Fact]
     public void Blocked_sight_shows_one_question_sign_holds_still_and_gives_up_after_the_stay_time_with_one_countdown()

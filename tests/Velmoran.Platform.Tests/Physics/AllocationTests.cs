@@ -144,13 +144,19 @@ public class AllocationTests
         var walker = f.Box("Walker", "dynamic", 0, 0.5f);
         var right = ContactLog.On(f.Box("right", "none", 1, 0.5f, 0.4f, 0.4f, trigger: true));
         var left = ContactLog.On(f.Box("left", "none", -1, 0.5f, 0.4f, 0.4f, trigger: true));
+        return (f, walker, Blade(f, walker), right, left);
+    }
+
+    /// <summary>A sword's hit box on the walker, a trigger reaching ahead of it, off until swung.</summary>
+    private static GameObject Blade(PhysicsScene f, GameObject walker)
+    {
         var blade = f.Scene.CreateObject("blade", walker.position, walker);
         var box = blade.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector2(0.5f, 0.5f);
         box.offset = new Vector2(0.9f, 0);
         blade.SetActive(false);
-        return (f, walker, blade, right, left);
+        return blade;
     }
 
     private static void Swing(PhysicsScene f, GameObject walker, GameObject blade, int swing)
@@ -244,19 +250,9 @@ public class AllocationTests
         var f = new PhysicsScene();
         var walker = f.Box("Walker", "dynamic", 0, 0.5f);
         var target = f.Box("right", "none", 1, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
-        GameObject Blade()
-        {
-            var blade = f.Scene.CreateObject("blade", walker.position, walker);
-            var box = blade.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = new Vector2(0.5f, 0.5f);
-            box.offset = new Vector2(0.9f, 0);
-            blade.SetActive(false);
-            return blade;
-        }
-        var blade = Blade();
+        var blade = Blade(f, walker);
         // A second blade swung first, so the contact pools and lists have grown to a swing's.
-        var spare = Blade();
+        var spare = Blade(f, walker);
         f.Step();
         Swing(f, walker, spare, 0);
         Assert.Equal(1, target.count);
