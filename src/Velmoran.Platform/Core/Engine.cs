@@ -193,7 +193,10 @@ public sealed partial class Engine
                     load.steps = BuildSteps(load.scene);
                     load.progress = 0.1f;
                 }
-                while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < BuildBudget)
+                // At least one piece a frame, even when the thread lost its share of the budget
+                // before its first piece: a busy machine slows a load but never stalls it.
+                do
+                {
                     if (!load.steps.MoveNext())
                     {
                         load.steps.Dispose();
@@ -202,6 +205,7 @@ public sealed partial class Engine
                         load.progress = 0.9f;
                         break;
                     }
+                } while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < BuildBudget);
             }
             catch (InvalidDataException e)
             {

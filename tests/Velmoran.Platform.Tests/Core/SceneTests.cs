@@ -215,7 +215,8 @@ public class SceneTests
         var load = f.Engine.LoadSceneAsync("menu");
         Assert.True(dropped!.isUnloaded);
         load.allowSceneActivation = true;
-        f.Step(2);
+        // Two pieces of build (at least one a frame), then the switch-over.
+        f.Step(3);
         Assert.Equal("menu", f.Engine.Scene.name);
         Assert.False(f.Engine.Scene.isUnloaded);
     }
