@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using Velmoran.Desktop.Services;
+using Velmoran.Game;
 using Velmoran.Platform.Core;
 
 namespace Velmoran.Desktop;
@@ -10,7 +11,8 @@ namespace Velmoran.Desktop;
 /// simulated services and the build of the first scene. None of it touches the window or GL, and
 /// the game's thread leaves the engine alone until <see cref="Wait"/> has returned, so the two
 /// never meet; the first frame is the same as when all of it ran on the game's thread, one after
-/// the other, only sooner.
+/// the other, only sooner. The game's warm-up (<see cref="GameSetup.WarmUp"/>) runs beside it
+/// on a thread of its own, readying code the game's thread runs after the wait.
 /// </summary>
 internal sealed class EngineSetUp
 {
@@ -22,6 +24,7 @@ internal sealed class EngineSetUp
     private EngineSetUp(Engine engine, string firstSceneName, Action<Engine>? configure)
     {
         Engine = engine;
+        StartWarmUp();
         thread = new Thread(() =>
         {
             try
@@ -44,6 +47,23 @@ internal sealed class EngineSetUp
     }
 
     public Engine Engine { get; }
+
+    private static void StartWarmUp() => new Thread(() =>
+    {
+        try
+        {
+            GameSetup.WarmUp();
+        }
+        catch (Exception)
+        {
+            // Only code is readied here: whatever fails fails again where the game really
+            // runs it, and is reported there.
+        }
+    })
+    {
+        IsBackground = true,
+        Name = "start-up warm-up",
+    }.Start();
 
     /// <summary>Starts setting up <paramref name="engine"/>: <paramref name="configure"/> (the
     /// game's set-up, or null for an engine set up by the caller), the services, then the first scene.</summary>

@@ -10,6 +10,11 @@ public static class GameSetup
     /// <summary>The scene the application starts in.</summary>
     public static string FirstScene => MenuScene.Name;
 
+    /// <summary>What a host may run on a thread of its own while it starts, beside
+    /// <see cref="Configure"/> and the first scene's build: readies code the first scene's start
+    /// runs (the save files' format), changing no state, so the first frame comes sooner.</summary>
+    public static void WarmUp() => FetchData.WarmUp();
+
     public static void Configure(Engine engine)
     {
         FetchData.storage = engine.SaveFolder;

@@ -49,6 +49,17 @@ public static class FetchData
     public static GameSettings? LoadSettings() =>
         read(settingsFile, "save file not found", GameTempSettings.saveSettings, SaveFormat.ReadGameSettings);
 
+    /// <summary>Writes a record of each kind into memory and reads it back, touching no file and
+    /// no progress: a host runs this on a thread of its own while it starts, so the first scene's
+    /// loads and the first run's default saves find the format's code compiled and its types set
+    /// up (they would otherwise be the better part of the first frame's update).</summary>
+    public static void WarmUp()
+    {
+        var game = new GameData { levelData = { new LevelData(1, new TorchData(false, 0)) } };
+        SaveFormat.ReadGameData(NrbfWriter.ToBytes(SaveFormat.ToRecord(game)));
+        SaveFormat.ReadGameSettings(NrbfWriter.ToBytes(SaveFormat.ToRecord(new GameSettings())));
+    }
+
     private static void write<T>(string name, NrbfObject record, Func<byte[], T> readBack)
     {
         var folder = storage;

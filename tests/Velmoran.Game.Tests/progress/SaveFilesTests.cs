@@ -40,6 +40,19 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void Readying_the_format_at_start_up_touches_no_file_and_no_progress()
+    {
+        PlaySomeWay();
+        var played = Memory();
+
+        FetchData.WarmUp();
+
+        Assert.Empty(Directory.GetFileSystemEntries(fixture.Folder));
+        Assert.Empty(fixture.Log.Lines);
+        Assert.Equal(played, Memory());
+    }
+
+    [Fact]
     public void Everything_saved_comes_back_after_a_restart()
     {
         PlaySomeWay();
