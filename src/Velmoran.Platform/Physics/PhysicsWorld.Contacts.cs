@@ -53,13 +53,25 @@ public sealed partial class PhysicsWorld
         public Vector2 point, normal, relativeVelocity;
     }
 
-    private readonly Dictionary<long, PairRecord> pairs = new();
-    private readonly List<PairRecord> dirtyPairs = new();
-    private readonly List<PairRecord> ownPairs = new();
-    private readonly Stack<PairRecord> pairPool = new();
+    // The busiest levels keep under 150 pairs in contact at once and report under 70 contacts in
+    // a step (their first, when everything lands). Records and lists for that many are made with
+    // the world, so a pair touching for the first time mid-play finds its record made already.
+    private const int ReservedPairs = 192, ReservedEvents = 128;
+
+    private readonly Dictionary<long, PairRecord> pairs = new(ReservedPairs);
+    private readonly List<PairRecord> dirtyPairs = new(ReservedPairs);
+    private readonly List<PairRecord> ownPairs = new(ReservedPairs);
+    private readonly Stack<PairRecord> pairPool = NewPairPool();
     private readonly List<PairRecord> pairScratch = new();
-    private List<ContactEvent> pendingEvents = new();
-    private List<ContactEvent> deliveringEvents = new();
+    private List<ContactEvent> pendingEvents = new(ReservedEvents);
+    private List<ContactEvent> deliveringEvents = new(ReservedEvents);
+
+    private static Stack<PairRecord> NewPairPool()
+    {
+        var pool = new Stack<PairRecord>(ReservedPairs);
+        for (int i = 0; i < ReservedPairs; i++) pool.Push(new PairRecord());
+        return pool;
+    }
     private readonly Collision collision = new();
     private readonly QueryReportFixtureDelegate queryCallback;
     private Collider queryCollider = null!;

@@ -196,6 +196,33 @@ public class AllocationTests
     }
 
     [Fact]
+    public void A_fresh_world_meets_more_contacts_at_once_than_it_has_had_before_without_allocating()
+    {
+        // Sixty walkers, each with a trigger at its feet, brought down at once onto a strip of
+        // ground they had not touched: 120 contacts begin in one step, in a world that has had none.
+        var f = new PhysicsScene();
+        var strip = f.Box("strip", "none", 0, 0, 200, 1, trigger: true).AddComponent<Entries>();
+        var walkers = new List<GameObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            var walker = f.Box("Walker", "dynamic", i * 3 - 90, 10);
+            f.Scene.CreateObject("feet", walker.position, walker).AddComponent<BoxCollider>().isTrigger = true;
+            walkers.Add(walker);
+        }
+        f.Step(2);
+        Assert.Equal(0, strip.count);
+
+        long library = f.World.libraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var walker in walkers) walker.position = new Vector3(walker.position.X, 0, 0);
+        f.Step(2);
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (f.World.libraryAllocatedBytes - library);
+
+        Assert.Equal(120, strip.count);
+        Assert.True(ours <= 0, $"{ours} bytes of ours as 120 contacts began");
+    }
+
+    [Fact]
     public void A_collider_of_no_body_switched_on_and_off_allocates_nothing_and_meets_what_stands_in_it_each_time()
     {
         // A saw's circle between cuts and a row of spikes sunk: one switched by its enabled flag,
