@@ -339,6 +339,8 @@ public static class EnemyKinds
         detectBox.isTrigger = true;
         detectBox.size = new Vector2(DetectArea.SmallWidth, DetectHeight);
         detectBox.offset = new Vector2(DetectArea.SmallOffset, DetectHeight / 2f - PivotHeight - 0.2f);
+        // Its wide box, once the hero is seen, is made with the level rather than mid-fight.
+        detectBox.KeepShapeReady(new Vector2(DetectArea.LargeWidth, DetectHeight), new Vector2(DetectArea.LargeOffset, detectBox.offset.Y));
         detect.AddComponent<DetectArea>();
 
         AttackArea(root, "Attack_area", new Vector2(w / 2f, breed.reach), h, senseFire: false);

@@ -78,6 +78,23 @@ public abstract class Collider : Core.Component
 
     private protected ShapeKey KeyOf(Vector2 extent) => new(extent, offsetField, isTriggerField, frictionField, bouncinessField);
 
+    /// <summary>Another offset the collider will take in play, swapped in while the fixtures of
+    /// its other shape are built (see <see cref="BoxCollider.KeepShapeReady"/>).</summary>
+    private Vector2 readyOffset;
+    /// <summary>The other shape's fixtures are to be built with the collider's next build.</summary>
+    internal bool readyShapePending;
+
+    private protected void SetReadyOffset(Vector2 offset)
+    {
+        readyOffset = offset;
+        readyShapePending = true;
+        scene.Physics.ColliderToggled(this);
+    }
+
+    /// <summary>Trades the shape the collider has for the other one it is kept ready for; a
+    /// second call trades them back.</summary>
+    internal virtual void SwapReadyShape() => (offsetField, readyOffset) = (readyOffset, offsetField);
+
     /// <summary>The circle in the object's local space, for circle colliders.</summary>
     internal virtual bool TryGetCircle(out Vector2 centre, out float r)
     {
@@ -146,6 +163,23 @@ public sealed class BoxCollider : Collider
     {
         key = KeyOf(sizeField);
         return true;
+    }
+
+    private Vector2 readySize;
+
+    /// <summary>Builds, beside the box's fixtures, those of another size and offset it will take
+    /// in play (a detect area that widens as it notices the hero), facing either way, so taking
+    /// that shape, and taking this one back, builds nothing.</summary>
+    public void KeepShapeReady(Vector2 size, Vector2 offset)
+    {
+        readySize = size;
+        SetReadyOffset(offset);
+    }
+
+    internal override void SwapReadyShape()
+    {
+        base.SwapReadyShape();
+        (sizeField, readySize) = (readySize, sizeField);
     }
 
     public override void GetWorldOutline(List<Vector2> into)

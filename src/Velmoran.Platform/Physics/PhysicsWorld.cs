@@ -568,6 +568,7 @@ public sealed partial class PhysicsWorld
             BuildFixtures(c, body, pose);
             if (c.boundBody != null) BuildTurned(c, body, pose, key);
         }
+        if (c.readyShapePending && c.boundBody != null) BuildReady(c, body, pose, key);
         // The fixtures of the pose (or keyed shape) before, for a hero that turns back, a sword
         // swung again or a detect area that narrows again.
         if ((sameShape || c.builtKey != null) && fixtureScratch.Count > 0 && c.boundBody != null)
@@ -597,6 +598,29 @@ public sealed partial class PhysicsWorld
         c.fixtures.Clear();
         c.fixtures.AddRange(turnedScratch);
         turnedScratch.Clear();
+    }
+
+    /// <summary>Builds and keeps, beside a body's collider just built, the fixtures of the other
+    /// shape it is kept ready for, facing either way, unless that is the shape it has.</summary>
+    private void BuildReady(Collider c, Body body, in Affine2 pose, ShapeKey? key)
+    {
+        c.readyShapePending = false;
+        c.SwapReadyShape();
+        ShapeKey? readyKey = c.TryShapeKey(out var shapeKey) ? shapeKey : null;
+        if (readyKey != null && readyKey != key && KeptFor(c, body, pose, readyKey) < 0)
+        {
+            readyScratch.Clear();
+            readyScratch.AddRange(c.fixtures);
+            c.fixtures.Clear();
+            BuildFixtures(c, body, pose);
+            BuildTurned(c, body, pose, readyKey);
+            for (int i = 0; i < c.fixtures.Count; i++) body.Remove(c.fixtures[i]);
+            Keep(c, body, c.fixtures, pose, readyKey);
+            c.fixtures.Clear();
+            c.fixtures.AddRange(readyScratch);
+            readyScratch.Clear();
+        }
+        c.SwapReadyShape();
     }
 
     private void BuildFixtures(Collider c, Body body, in Affine2 pose)
@@ -629,6 +653,7 @@ public sealed partial class PhysicsWorld
     // Two poses (facing either way) of two shapes (a detect area wide and narrow).
     private const int KeptSets = 4;
     private readonly List<Fixture> turnedScratch = new();
+    private readonly List<Fixture> readyScratch = new();
 
     private static void Keep(Collider c, Body body, List<Fixture> fixtures, in Affine2 pose, ShapeKey? key)
     {

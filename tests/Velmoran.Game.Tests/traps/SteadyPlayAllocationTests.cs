@@ -99,4 +99,54 @@ public sealed class SteadyPlayAllocationTests
         Assert.InRange(cuts, 6, 9);
         Assert.True(room.Plays(TrapKinds.AxeSound) > whooshes, "the axes whooshed");
     }
+
+    [Fact]
+    public void A_skeleton_widening_and_narrowing_its_detect_area_facing_either_way_builds_nothing_the_first_time()
+    {
+        using var room = new TrapRoom(width: 40);
+        room.Add("Skeleton", 26f, Floor, 1f, 1f, P("patrolingDelay", 1));
+        room.Gap(22, 24);
+        room.Gap(30, 32);
+        // Another skeleton, in a pen of its own, widens and narrows first, so what the first
+        // time in the process costs (the contacts' lists and the physics library's) is paid.
+        room.Add("Skeleton", 36f, Floor, 1f, 1f, P("patrolingDelay", 1));
+        room.Gap(33, 35);
+        room.Build();
+        var enemy = room.All<Enemy>().MinBy(e => e.gameObject.position.X)!;
+        var area = enemy.gameObject.FindChild("Detect_area")!.GetComponent<DetectArea>()!;
+        var other = room.All<DetectArea>().Single(a => a != area);
+        var scene = room.Scene;
+        other.increaseDetectArea(true);
+        room.Step(30);
+        other.increaseDetectArea(false);
+        room.Step(90);
+
+        // Far from the hero, in its pen, the skeleton widens its area the first time and narrows
+        // it, each facing the way it walks: it turns at its pen's edges.
+        long ours = 0;
+        int facings = 0, lastDirection = enemy.movementDirection;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            long library = scene.Physics.libraryAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (i % 60 == 0) area.increaseDetectArea(true);
+            if (i % 60 == 30) area.increaseDetectArea(false);
+            room.Step();
+            ours += GC.GetAllocatedBytesForCurrentThread() - before - (scene.Physics.libraryAllocatedBytes - library);
+            if (enemy.movementDirection != lastDirection) facings++;
+            lastDirection = enemy.movementDirection;
+        }
+        Assert.InRange(facings, 1, 100);
+        Assert.True(ours == 0, $"{ours} bytes of ours");
+
+        // Wide, it reaches a hero behind it that the narrow area does not.
+        area.increaseDetectArea(false);
+        room.Step();
+        room.Put(new Vector2(enemy.gameObject.position.X - 3f * enemy.movementDirection, Floor));
+        room.Step(2);
+        Assert.False(enemy.DetectTarget);
+        area.increaseDetectArea(true);
+        room.Step(2);
+        Assert.True(enemy.DetectTarget);
+    }
 }

@@ -331,6 +331,60 @@ public class AllocationTests
     }
 
     [Fact]
+    public void A_box_kept_ready_for_a_wider_shape_takes_it_facing_either_way_the_first_time_without_allocating()
+    {
+        var f = new PhysicsScene();
+        // Another walker widened, turned and narrowed first, so the contacts' pools and lists
+        // have grown to what that does; only the box's own fixtures are left to find.
+        (GameObject walker, BoxCollider box, Entries right, Entries left) Walker(float x)
+        {
+            var walker = f.Box("Walker", "dynamic", x, 0.5f);
+            var box = f.Scene.CreateObject("area", walker.position, walker).AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(2, 1);
+            box.offset = new Vector2(1, 0);
+            box.KeepShapeReady(new Vector2(8, 1), Vector2.Zero);
+            // Within the wide reach on either side, beyond the narrow one.
+            var right = f.Box("right", "none", x + 3.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+            var left = f.Box("left", "none", x - 3.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>();
+            return (walker, box, right, left);
+        }
+        void Widen(BoxCollider box, bool wide)
+        {
+            box.size = new Vector2(wide ? 8 : 2, 1);
+            box.offset = new Vector2(wide ? 0 : 1, 0);
+        }
+        var spare = Walker(20);
+        var (walker, box, right, left) = Walker(0);
+        f.Step();
+        Widen(spare.box, true);
+        f.Step();
+        spare.walker.localScale = new Vector3(-1, 1, 1);
+        f.Step();
+        Widen(spare.box, false);
+        f.Step(2);
+        Assert.Equal((0, 0), (right.count, left.count));
+
+        long library = f.World.libraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Widen(box, true);
+        f.Step();
+        walker.localScale = new Vector3(-1, 1, 1);
+        f.Step();
+        Widen(box, false);
+        f.Step();
+        walker.localScale = Vector3.One;
+        f.Step();
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (f.World.libraryAllocatedBytes - library);
+        Assert.True(ours <= 0, $"{ours} bytes of ours widening, turning and narrowing the first time");
+        // Wide, it reached both sides; narrow again, neither.
+        Assert.Equal((1, 1), (right.count, left.count));
+        Widen(box, true);
+        f.Step();
+        Assert.Equal((2, 2), (right.count, left.count));
+    }
+
+    [Fact]
     public void A_walker_with_an_off_centre_box_allocates_nothing_on_its_first_turn_and_the_box_turns_with_it()
     {
         var f = new PhysicsScene();
