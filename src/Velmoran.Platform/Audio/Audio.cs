@@ -133,4 +133,20 @@ public sealed class AudioSource : Core.Component
     }
 
     protected internal override void OnDetached() => Stop();
+
+    protected internal override void OnPooled() => Stop();
+
+    /// <summary>Its settings as built; the voice it played then is not its any more.</summary>
+    internal override Core.BuiltState CaptureBuilt() => Core.BuiltState.Copy(this);
+
+    internal override void RestoreBuilt(Core.BuiltState built)
+    {
+        var was = (AudioSource)built.Built;
+        clip = was.clip;
+        loop = was.loop;
+        fade = was.fade;
+        volumeField = was.volumeField;
+        voice = 0;
+        pausing = false;
+    }
 }

@@ -102,6 +102,17 @@ public abstract class Behaviour : Component
         for (int i = 0; i < delays.Count; i++) delays[i].Stop();
     }
 
+    /// <summary>Back to a new behaviour's bookkeeping, for a copy handed out again: not started,
+    /// enabled as it was built, its OnEnable and Start still to come.</summary>
+    internal void Reset(bool enabledAsBuilt)
+    {
+        destroyed = false;
+        started = false;
+        startQueued = false;
+        live = false;
+        enabledField = enabledAsBuilt;
+    }
+
     /// <summary>Destroyed, or on an inactive object: nothing it starts would ever be stopped.</summary>
     internal bool HasEnded => destroyed || !gameObject.activeInHierarchy;
 

@@ -30,5 +30,18 @@ public abstract class Component
     /// <summary>Called when the object's layer changes.</summary>
     protected internal virtual void OnLayerChanged() { }
 
+    /// <summary>Its copy is put away in its scene's pool, switched off: a component the scene
+    /// keeps in a list leaves it.</summary>
+    protected internal virtual void OnPooled() { }
+
+    /// <summary>Its copy is handed out again, its state as built: a component the scene keeps in a
+    /// list joins it at the end, as a new one would.</summary>
+    protected internal virtual void OnReused() { }
+
+    /// <summary>What the component is as its template built it (see <see cref="BuiltState"/>).</summary>
+    internal virtual BuiltState CaptureBuilt() => BuiltState.Of(this);
+
+    internal virtual void RestoreBuilt(BuiltState built) => built.Restore();
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 }

@@ -8,21 +8,25 @@ namespace Velmoran.Platform.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> children = new();
-    private readonly List<Component> components = new();
-    private bool activeSelfField = true;
-    private bool activeInHierarchyField;
-    private int layerField;
-    private GameObject? parentField;
-    private Vector3 localPositionField;
-    private float localRotationField;
-    private Vector3 localScaleField = Vector3.One;
+    internal readonly List<GameObject> children = new();
+    internal readonly List<Component> components = new();
+    internal bool activeSelfField = true;
+    internal bool activeInHierarchyField;
+    internal int layerField;
+    internal GameObject? parentField;
+    internal Vector3 localPositionField;
+    internal float localRotationField;
+    internal Vector3 localScaleField = Vector3.One;
 
     public Scene scene { get; }
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
     public bool isDestroyed { get; internal set; }
     internal bool destroyPending;
+    /// <summary>The copy of a reusable template this object was built as part of, if any.</summary>
+    internal SpawnedCopy? partOf;
+    /// <summary>On the root of such a copy, kept as built: the scene keeps it when it is destroyed.</summary>
+    internal SpawnedCopy? copy;
 
     /// <summary>Bumped whenever this object's or an ancestor's transform changes; lets physics and
     /// renderers skip work for objects that did not move.</summary>
@@ -42,6 +46,7 @@ public sealed class GameObject
         }
         else scene.AddRoot(this);
         activeInHierarchyField = parent == null || parent.activeInHierarchyField;
+        scene.building?.ObjectMade(this);
     }
 
     // ---- hierarchy -------------------------------------------------------------------------
@@ -172,6 +177,7 @@ public sealed class GameObject
         if (isDestroyed) throw new InvalidOperationException("object is destroyed");
         component.Attach(this);
         components.Add(component);
+        if (partOf != null && scene.building == partOf) partOf.ComponentAdded(component);
         component.OnAttached();
         if (component is Behaviour b) scene.BehaviourAdded(b);
         return component;
@@ -340,6 +346,23 @@ public sealed class GameObject
     {
         if (parentField != null) parentField.children.Remove(this);
         else scene.RemoveRoot(this);
+    }
+
+    /// <summary>Puts the tree away as <see cref="DestroyTree"/> ends it, its parts kept: behaviours
+    /// see their end (OnDestroy), every part is switched off and leaves the scene's lists.</summary>
+    internal void PoolTree()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].PoolTree();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) scene.BehaviourDestroyed(b);
+        bool wasActive = activeInHierarchyField;
+        isDestroyed = true;
+        activeInHierarchyField = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (wasActive) components[i].OnActiveChanged(false);
+            components[i].OnPooled();
+        }
     }
 
     public override string ToString() => name;

@@ -31,7 +31,11 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Target, double At)> delayedDestroys = new();
     private readonly Dictionary<Type, object> tracked = new();
+    private readonly Dictionary<Template, List<SpawnedCopy>> pools = new();
     private bool listsDirty;
+
+    /// <summary>The copy of a reusable template being built, whose objects and components are noted.</summary>
+    internal SpawnedCopy? building;
 
     internal Scene(Engine engine, string name)
     {
@@ -69,15 +73,76 @@ public sealed class Scene
     }
 
     /// <summary>Spawns a copy of a template named "&lt;template&gt;(Clone)" at a world position and
-    /// rotation, optionally under a parent. Its behaviours start before their first update.</summary>
+    /// rotation, optionally under a parent. Its behaviours start before their first update.
+    ///
+    /// A copy of a reusable template destroyed earlier, whole and as built, is handed out again
+    /// when there is one, as a new copy would be: placed the same, every part as its build left
+    /// it (each object's name, tag, layer, active flag and place; each component's fields, a
+    /// body at rest), at the end of the scene's lists (drawn after what was spawned before it),
+    /// its behaviours enabled and started again with the build's delayed destroy set again, and
+    /// the template's per-copy preparation run.</summary>
     public GameObject Spawn(Template template, Vector3 position, float rotation, GameObject? parent = null)
     {
+        if (template.reusable && TakeKept(template, parent) is { } kept)
+        {
+            kept.HandOut(position, rotation, parent);
+            template.Prepare(kept.root);
+            return kept.root;
+        }
         var go = new GameObject(this, template.name + "(Clone)", parent);
         go.localScale = template.scale;
         go.position = position;
         go.rotation = rotation;
-        template.BuildInto(go);
+        if (!template.reusable)
+        {
+            template.BuildInto(go);
+            return go;
+        }
+        var outer = building;
+        var copy = building = new SpawnedCopy(template, go);
+        copy.ObjectMade(go);
+        try
+        {
+            template.BuildInto(go);
+        }
+        finally
+        {
+            building = outer;
+        }
+        // A copy its own build destroyed is left to go; one whose build moved it is not kept.
+        if (!go.destroyPending && copy.Capture(go.localPositionField, go.localRotationField, go.localScaleField, parent?.layerField ?? 0))
+            go.copy = copy;
+        template.Prepare(go);
         return go;
+    }
+
+    /// <summary>A kept copy of the template ready to be handed out under this parent, taken out of the pool.</summary>
+    private SpawnedCopy? TakeKept(Template template, GameObject? parent)
+    {
+        if (!pools.TryGetValue(template, out var pool)) return null;
+        int layer = parent?.layerField ?? 0;
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            var copy = pool[i];
+            if (copy.pooledOnStep >= Physics.stepCount || copy.parentLayer != layer) continue;
+            pool.RemoveAt(i);
+            return copy;
+        }
+        return null;
+    }
+
+    /// <summary>Puts a destroyed copy away for its template's next spawn.</summary>
+    private void Keep(SpawnedCopy copy)
+    {
+        var root = copy.root;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (copy.Contains(delayedDestroys[i].Target)) delayedDestroys.RemoveAt(i);
+        root.PoolTree();
+        root.DetachFromParent();
+        root.parentField = null;
+        copy.pooledOnStep = Physics.stepCount;
+        if (!pools.TryGetValue(copy.template, out var pool)) pools.Add(copy.template, pool = new List<SpawnedCopy>());
+        pool.Add(copy);
     }
 
     /// <summary>Spawns a copy at the template's own position and rotation.</summary>
@@ -149,6 +214,7 @@ public sealed class Scene
         if (target == null || target.isDestroyed || target.destroyPending) return;
         if (delay > 0f)
         {
+            if (building != null && target == building.root) building.lifetime = delay;
             delayedDestroys.Add((target, Time.time + delay));
             return;
         }
@@ -303,6 +369,11 @@ public sealed class Scene
         {
             var target = destroyQueue[i];
             if (target.isDestroyed) continue;
+            if (target.copy != null && target.copy.IsIntact())
+            {
+                Keep(target.copy);
+                continue;
+            }
             target.DestroyTree();
             target.DetachFromParent();
         }
@@ -322,6 +393,7 @@ public sealed class Scene
         if (isUnloaded) return;
         for (int i = roots.Count - 1; i >= 0; i--) roots[i].DestroyTree();
         roots.Clear();
+        pools.Clear();
         Routines.StopAll();
         pendingStart.Clear();
         updating.Clear();

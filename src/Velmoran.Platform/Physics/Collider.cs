@@ -129,6 +129,25 @@ public abstract class Collider : Core.Component
     internal KeptFixtures[]? kept;
     internal int nextKept;
 
+    /// <summary>Its settings as built; its shapes are found again among those it keeps.</summary>
+    internal override Core.BuiltState CaptureBuilt() => Core.BuiltState.Copy(this);
+
+    internal override void RestoreBuilt(Core.BuiltState built)
+    {
+        var was = (Collider)built.Built;
+        enabled = was.enabledField;
+        isTrigger = was.isTriggerField;
+        offset = was.offsetField;
+        friction = was.frictionField;
+        bounciness = was.bouncinessField;
+        RestoreShape(was);
+    }
+
+    private protected abstract void RestoreShape(Collider built);
+
+    /// <summary>A new identity, as a new collider gets: its contacts are told apart and ordered as a new one's.</summary>
+    protected internal override void OnReused() => scene.Physics.ColliderAdded(this);
+
     protected internal override void OnAttached() => scene.Physics.ColliderAdded(this);
     protected internal override void OnDetached() => scene.Physics.ColliderRemoved(this);
     protected internal override void OnActiveChanged(bool active) => scene.Physics.ColliderToggled(this);
@@ -182,6 +201,8 @@ public sealed class BoxCollider : Collider
         (sizeField, readySize) = (readySize, sizeField);
     }
 
+    private protected override void RestoreShape(Collider built) => size = ((BoxCollider)built).sizeField;
+
     public override void GetWorldOutline(List<Vector2> into)
     {
         var h = sizeField / 2;
@@ -223,6 +244,8 @@ public sealed class CircleCollider : Collider
 
     internal override void GetLocalOutlines(List<Vector2[]> into) { }
 
+    private protected override void RestoreShape(Collider built) => radius = ((CircleCollider)built).radiusField;
+
     internal override bool TryGetCircle(out Vector2 centre, out float r)
     {
         centre = offset;
@@ -243,7 +266,25 @@ public sealed class PolygonCollider : Collider
 {
     private readonly List<Vector2[]> paths = new();
 
+    private Vector2[][] builtPaths = [];
+
     public int pathCount => paths.Count;
+
+    internal override Core.BuiltState CaptureBuilt()
+    {
+        builtPaths = paths.ToArray();
+        return base.CaptureBuilt();
+    }
+
+    private protected override void RestoreShape(Collider built)
+    {
+        bool same = paths.Count == builtPaths.Length;
+        for (int i = 0; same && i < paths.Count; i++) same = paths[i] == builtPaths[i];
+        if (same) return;
+        paths.Clear();
+        paths.AddRange(builtPaths);
+        ShapeChanged();
+    }
     public IReadOnlyList<Vector2[]> Paths => paths;
 
     public void SetPath(int index, Vector2[] points)

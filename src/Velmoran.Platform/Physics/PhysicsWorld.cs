@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
     private bool writingBack;
     private int stepIndex;
 
+    /// <summary>Steps run to their end, contacts reported.</summary>
+    internal int stepCount { get; private set; }
+
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
@@ -149,6 +152,7 @@ public sealed partial class PhysicsWorld
         TrackOwnOverlaps();
         EvaluatePairs();
         Dispatch();
+        stepCount++;
     }
 
     private void ApplyForces()

@@ -91,6 +91,24 @@ public sealed class Rigidbody : Core.Component
     internal bool moved;
     internal int listIndex = -1;
 
+    /// <summary>Its settings as built and its velocities as they were then (at rest, unless its
+    /// build set it moving); the engine's body it had is kept and placed anew.</summary>
+    internal override Core.BuiltState CaptureBuilt() => Core.BuiltState.Copy(this);
+
+    internal override void RestoreBuilt(Core.BuiltState built)
+    {
+        var was = (Rigidbody)built.Built;
+        bodyType = was.bodyTypeField;
+        mass = was.massField;
+        freezeRotation = was.freezeRotationField;
+        drag = was.dragField;
+        useFullKinematicContacts = was.useFullKinematicContactsField;
+        gravityScale = was.gravityScale;
+        pendingForce = was.pendingForce;
+        velocity = was.storedVelocity;
+        angularVelocity = MathHelper.ToDegrees(was.storedAngularVelocity);
+    }
+
     protected internal override void OnAttached() => scene.Physics.BodyAdded(this);
     protected internal override void OnDetached() => scene.Physics.BodyRemoved(this);
     protected internal override void OnActiveChanged(bool active) => scene.Physics.BodyChanged(this);

@@ -31,4 +31,6 @@ public sealed class Camera : Core.Component
 
     protected internal override void OnAttached() => scene.Tracked<Camera>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<Camera>().Remove(this);
+    protected internal override void OnPooled() => scene.Tracked<Camera>().Remove(this);
+    protected internal override void OnReused() => scene.Tracked<Camera>().Add(this);
 }

@@ -14,4 +14,6 @@ public sealed class PointLight : Core.Component
 
     protected internal override void OnAttached() => scene.Tracked<PointLight>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<PointLight>().Remove(this);
+    protected internal override void OnPooled() => scene.Tracked<PointLight>().Remove(this);
+    protected internal override void OnReused() => scene.Tracked<PointLight>().Add(this);
 }

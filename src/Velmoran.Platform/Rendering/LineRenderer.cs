@@ -25,4 +25,6 @@ public sealed class LineRenderer : Core.Component
 
     protected internal override void OnAttached() => scene.Tracked<LineRenderer>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<LineRenderer>().Remove(this);
+    protected internal override void OnPooled() => scene.Tracked<LineRenderer>().Remove(this);
+    protected internal override void OnReused() => scene.Tracked<LineRenderer>().Add(this);
 }

@@ -34,6 +34,9 @@ public sealed class SpriteRenderer : Core.Component
 
     protected internal override void OnAttached() => scene.Tracked<SpriteRenderer>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<SpriteRenderer>().Remove(this);
+    protected internal override void OnPooled() => scene.Tracked<SpriteRenderer>().Remove(this);
+    // Last in the list, as a new one: drawn after what was spawned before it.
+    protected internal override void OnReused() => scene.Tracked<SpriteRenderer>().Add(this);
 }
 
 /// <summary>The sorting layers, back to front.</summary>

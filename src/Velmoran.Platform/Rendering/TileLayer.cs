@@ -47,6 +47,8 @@ public sealed class TileLayer : Core.Component
 
     protected internal override void OnAttached() => scene.Tracked<TileLayer>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<TileLayer>().Remove(this);
+    protected internal override void OnPooled() => scene.Tracked<TileLayer>().Remove(this);
+    protected internal override void OnReused() => scene.Tracked<TileLayer>().Add(this);
 }
 
 [Flags]

@@ -40,6 +40,8 @@ public sealed class Canvas : Core.Component
 
     protected internal override void OnAttached() => scene.Tracked<Canvas>().Add(this);
     protected internal override void OnDetached() => scene.Tracked<Canvas>().Remove(this);
+    protected internal override void OnPooled() => scene.Tracked<Canvas>().Remove(this);
+    protected internal override void OnReused() => scene.Tracked<Canvas>().Add(this);
 }
 
 /// <summary>
