@@ -8,7 +8,7 @@ namespace Velmoran.Game.Content;
 
 /// <summary>
 /// One-shot effects drawn from the effects atlas (dust, sparks, flashes): a copy plays its
-/// animation once over the world, unlit, and then goes.
+/// animation once over the world, unlit, and then goes, kept by its scene for the next one.
 /// </summary>
 public static class EffectTemplate
 {
@@ -20,14 +20,14 @@ public static class EffectTemplate
     public static Template Create(Engine engine, string name, string animation)
     {
         var clip = Clip(engine, animation);
-        return new(name, root => Build(root, clip));
+        return new(name, root => Build(root, clip)) { reusable = true };
     }
 
     /// <summary>The same from another atlas (a family of objects keeps its effects with its art).</summary>
     public static Template Create(Engine engine, string name, string animation, string atlas)
     {
         var clip = Clip(engine, animation, atlas);
-        return new(name, root => Build(root, clip));
+        return new(name, root => Build(root, clip)) { reusable = true };
     }
 
     /// <summary>The same, drawn at <paramref name="drawnAt"/> from where its copy is placed (in the
@@ -47,7 +47,7 @@ public static class EffectTemplate
             look.localPosition = new Vector3(drawnAt, 0f);
             Build(look, clip);
             root.scene.Destroy(root, clip.duration);
-        });
+        }) { reusable = true };
     }
 
     /// <summary>A one-shot animation of the effects atlas, or null when there is none.</summary>

@@ -62,7 +62,7 @@ public static class ItemKinds
         {
             var taking = Effect(engine, atlas, pickup.Name + "_take", pickup.Art + "_take", pickup.Sound);
             var look = FindLook(engine, atlas, pickup.Art, pickup.Art + "_idle_0");
-            engine.Templates.Add(new Template(pickup.Name, root => BuildPickup(root, pickup.Name, look, taking)));
+            engine.Templates.Add(new Template(pickup.Name, root => BuildPickup(root, pickup.Name, look, taking)) { reusable = true });
             kinds.Register(new Kind(pickup.Name, (root, _) => BuildPickup(root, pickup.Name, look, taking), PickupType(pickup.Name))
             {
                 anchor = Anchor.BottomCentre,
@@ -149,7 +149,8 @@ public static class ItemKinds
         var pieces = new List<Sprite?>();
         for (int i = 1; atlas?.Find($"{kind.Art}_{stage}_piece{i}") is { } piece; i++) pieces.Add(piece);
         var debris = engine.Animators.TryGet("animators/debris");
-        var remains = new Template($"{kind.Kind}_remains", root => BuildRemains(root, parts, debris, kind.BreakSound));
+        var breakSound = new AudioClip(kind.BreakSound);
+        var remains = new Template($"{kind.Kind}_remains", root => BuildRemains(root, parts, debris, breakSound), FlyApart) { reusable = true };
         var hit = engine.Animators.TryGet("animators/item_hit");
         return new BreakableParts(kind, atlas?.Find($"{kind.Art}_{stage}"), pieces.ToArray(), hit,
             Effect(engine, atlas, $"{kind.Kind}_burst", $"{kind.Burst}_{stage}", null), remains,
@@ -172,7 +173,7 @@ public static class ItemKinds
         var audio = sound != null ? new AudioClip(sound) : null;
         return new Template(name, root =>
         {
-            if (audio != null) PlayAtOnce(root, audio);
+            if (audio != null) root.AddComponent<AudioSource>().clip = audio;
             if (clip == null)
             {
                 root.scene.Destroy(root);
@@ -184,14 +185,13 @@ public static class ItemKinds
             var player = root.AddComponent<SpriteAnimator>();
             player.animation = clip;
             player.destroyOnEnd = true;
-        });
+        }, PlayAtOnce) { reusable = true };
     }
 
-    /// <summary>A sound that plays as its object appears, at the effects volume.</summary>
-    private static void PlayAtOnce(GameObject root, AudioClip clip)
+    /// <summary>Its sound, if it has one, as the object appears, at the effects volume.</summary>
+    private static void PlayAtOnce(GameObject root)
     {
-        var source = root.AddComponent<AudioSource>();
-        source.clip = clip;
+        if (root.GetComponent<AudioSource>() is not { } source) return;
         source.volume = GameTempSettings.UIEffectsLoudness;
         source.Play();
     }
@@ -328,10 +328,9 @@ public static class ItemKinds
 
     /// <summary>What a breakable leaves: its parts flying apart and tumbling (each goes three
     /// seconds later, the whole two seconds later) and its breaking sound.</summary>
-    private static void BuildRemains(GameObject root, IReadOnlyList<Sprite?> parts, AnimatorController? debris, string breakSound)
+    private static void BuildRemains(GameObject root, IReadOnlyList<Sprite?> parts, AnimatorController? debris, AudioClip breakSound)
     {
-        PlayAtOnce(root, new AudioClip(breakSound));
-        var random = root.scene.Random;
+        root.AddComponent<AudioSource>().clip = breakSound;
         for (int i = 0; i < parts.Count; i++)
         {
             var sprite = parts[i];
@@ -345,7 +344,6 @@ public static class ItemKinds
             var body = part.AddComponent<Rigidbody>();
             body.mass = PartMass;
             body.freezeRotation = false;
-            body.angularVelocity = random.Range(-PartSpin, PartSpin);
             var shape = part.AddComponent<BoxCollider>();
             shape.size = size * 0.8f;
             shape.friction = 0.8f;
@@ -354,6 +352,15 @@ public static class ItemKinds
             flight.powerY = PartPushUp;
             flight.powerX = [PartPushMin, PartPushMax];
         }
+    }
+
+    /// <summary>Each time remains appear: the breaking sound, and each part a spin of its own.</summary>
+    private static void FlyApart(GameObject root)
+    {
+        PlayAtOnce(root);
+        var random = root.scene.Random;
+        for (int i = 0; i < root.childCount; i++)
+            root.GetChild(i).GetComponent<Rigidbody>()!.angularVelocity = random.Range(-PartSpin, PartSpin);
     }
 
     /// <summary>A chest standing on its origin, opened by the hero's action.</summary>
