@@ -13,6 +13,6 @@ public static class FireTemplate
     public static Template Create(Engine engine)
     {
         var clip = EffectTemplate.Clip(engine, "fire");
-        return new(Name, root => ProjectileKinds.BuildFireball(root, clip, hurtsHero: false));
+        return new(Name, root => ProjectileKinds.BuildFireball(root, clip, hurtsHero: false)) { reusable = true };
     }
 }

@@ -15,7 +15,7 @@ namespace Velmoran.Game.Content;
 /// What flies: the enemies' "Fireball" and the hero's "Fire" (one fireball, which side it
 /// hurts told apart), acid drops and darts, each with a trigger on its root that meets bodies
 /// and a solid child on the projectile layer that meets terrain; their splashes and marks; and
-/// the acid dropper a level hangs under a ceiling.
+/// the acid dropper a level hangs under a ceiling. Their copies are kept by the scene and flown again.
 /// </summary>
 public static class ProjectileKinds
 {
@@ -38,12 +38,12 @@ public static class ProjectileKinds
         templates.Add(EffectTemplate.Create(engine, AcidSplash, "acid_splash", Atlas));
         templates.Add(EffectTemplate.Create(engine, DartMark, "dart_hit", Atlas));
         var fire = EffectTemplate.Clip(engine, "fire");
-        templates.Add(new Template(EnemyFireball, root => BuildFireball(root, fire, hurtsHero: true)));
+        templates.Add(new Template(EnemyFireball, root => BuildFireball(root, fire, hurtsHero: true)) { reusable = true });
         templates.Add(FireTemplate.Create(engine));
         var drop = atlas?.Find("acid_drop");
-        templates.Add(new Template(AcidBullet, root => BuildAcid(root, drop)));
+        templates.Add(new Template(AcidBullet, root => BuildAcid(root, drop)) { reusable = true });
         var dart = atlas?.Find("dart");
-        templates.Add(new Template(DartName, root => BuildDart(root, dart)));
+        templates.Add(new Template(DartName, root => BuildDart(root, dart)) { reusable = true });
 
         engine.Kinds.Register(new Kind("AcidDrop", BuildDropper, typeof(AcidDrop))
         {
@@ -113,6 +113,7 @@ public static class ProjectileKinds
     private static Template SplashTemplate(Engine engine)
     {
         var clip = EffectTemplate.Clip(engine, "fire_splash");
+        var sound = new AudioClip("sounds/fire_splash.wav");
         return new Template(Splash, root =>
         {
             var sprite = root.AddComponent<SpriteRenderer>();
@@ -128,9 +129,9 @@ public static class ProjectileKinds
             splash.lightPower = 9f;
             splash.maxLightPower = 0f;
             splash.pointLight = lamp;
-            splash.soundSplash = new AudioClip("sounds/fire_splash.wav");
+            splash.soundSplash = sound;
             root.AddComponent<Particles>().lifeTime = 0.6f;
-        });
+        }) { reusable = true };
     }
 
     private static void BuildDropper(GameObject root, Placement placement)
