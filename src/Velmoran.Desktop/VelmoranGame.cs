@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -147,19 +148,51 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         // The window is open: what does not need the engine (sound, the drawing's GL objects) is
-        // done before waiting for it.
-        audio = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
+        // done before waiting for it, the sound device opening on a thread of its own meanwhile.
+        var opening = OpenAudio();
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice, engine.Log);
         world = new WorldRenderer(GraphicsDevice, batch, textures);
+        world.WarmUp();
+        audio = opening();
         (services, firstSceneBuilt) = setUp.Wait();
         engine.Audio = audio;
         codeWarmUp = CodeWarmUp.Start([typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly], engine.Log);
         OpenAtRequestedSize();
         ReportScreen();
         base.Initialize();
+    }
+
+    /// <summary>Opens the sound device on a thread of its own; the function returned waits for
+    /// it, and throws on the game's thread what stopped it.</summary>
+    private Func<IAudioOutput> OpenAudio()
+    {
+        IAudioOutput? opened = null;
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                opened = DeviceAudioOutput.OpenOrSilent(engine.Assets, engine.Log);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "sound device",
+        };
+        thread.Start();
+        return () =>
+        {
+            thread.Join();
+            failure?.Throw();
+            return opened!;
+        };
     }
 
     protected override void LoadContent()

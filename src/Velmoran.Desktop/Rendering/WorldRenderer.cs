@@ -67,6 +67,37 @@ internal sealed class WorldRenderer : IDisposable
         lightTexture = CreateLightTexture(device);
     }
 
+    /// <summary>Draws a pixel with each blend and sampler the frame draws with, into a small
+    /// target thrown away afterwards and onto the window's back buffer, which every frame clears
+    /// before it draws: the driver compiles the batch's shaders and builds its pipelines now,
+    /// while the window waits for the game's set-up, instead of in the first frame.</summary>
+    public void WarmUp()
+    {
+        using var target = new RenderTarget2D(device, 4, 4);
+        var pixel = new Rectangle(0, 0, 1, 1);
+        device.SetRenderTarget(target);
+        device.Clear(Color.Transparent);
+        foreach (var blend in (ReadOnlySpan<BlendState>)[AddLight, AddLightWhereDrawn])
+        {
+            batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(lightTexture, pixel, Color.White);
+            batch.End();
+        }
+        foreach (var blend in (ReadOnlySpan<BlendState>)[MultiplyLight, BlendState.AlphaBlend])
+        {
+            batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(lightTexture, pixel, Color.White);
+            batch.End();
+        }
+        device.SetRenderTarget(null);
+        foreach (var blend in (ReadOnlySpan<BlendState>)[BlendState.Opaque, BlendState.AlphaBlend])
+        {
+            batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(target, pixel, Color.White);
+            batch.End();
+        }
+    }
+
     /// <summary>The view of the last frame drawn.</summary>
     public WorldView View => view;
 
