@@ -11,7 +11,11 @@ namespace Velmoran.Platform.Rendering;
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
-    private readonly List<Shake> shakes = new();
+    // Finished shakes are handed out again, so shaking the view makes nothing new once as many
+    // have run at once as a scene ever needs.
+    private const int Room = 8;
+    private readonly List<Shake> shakes = new(Room);
+    private readonly Stack<Shake> finished = new(Room);
     private Camera? target;
 
     /// <summary>View offset in units per point of magnitude at full strength.</summary>
@@ -27,16 +31,17 @@ public sealed class CameraShake : Behaviour
     /// over <paramref name="fadeOutTime"/>. <paramref name="roughness"/> is how fast it jitters.</summary>
     public Shake ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
-        var shake = new Shake(magnitude, roughness, fadeInTime, scene.Random);
+        var shake = StartShake(magnitude, roughness, fadeInTime);
         shake.StartFadeOut(fadeOutTime);
-        shakes.Add(shake);
         return shake;
     }
 
-    /// <summary>A sustained shake: fades in and holds until <see cref="Shake.StartFadeOut"/>.</summary>
+    /// <summary>A sustained shake: fades in and holds until <see cref="Shake.StartFadeOut"/>. The
+    /// shake is handed out again once it has finished: hold it only until it has faded out.</summary>
     public Shake StartShake(float magnitude, float roughness, float fadeInTime)
     {
-        var shake = new Shake(magnitude, roughness, fadeInTime, scene.Random);
+        var shake = finished.Count > 0 ? finished.Pop() : new Shake();
+        shake.Begin(magnitude, roughness, fadeInTime, scene.Random);
         shakes.Add(shake);
         return shake;
     }
@@ -51,7 +56,9 @@ public sealed class CameraShake : Behaviour
         {
             var s = shakes[i];
             offset += s.Advance(dt);
-            if (s.isFinished) shakes.RemoveAt(i);
+            if (!s.isFinished) continue;
+            shakes.RemoveAt(i);
+            finished.Push(s);
         }
         // The player's shake option scales every shake alike, the ones already running included.
         if (target != null) target.shakeOffset = offset * positionInfluence * scene.Engine.shakeScale;
@@ -59,6 +66,7 @@ public sealed class CameraShake : Behaviour
 
     protected internal override void OnDisable()
     {
+        foreach (var s in shakes) finished.Push(s);
         shakes.Clear();
         if (target != null) target.shakeOffset = Vector2.Zero;
     }
@@ -66,15 +74,17 @@ public sealed class CameraShake : Behaviour
     /// <summary>One running shake.</summary>
     public sealed class Shake
     {
-        private readonly float magnitude;
-        private readonly float roughness;
-        private readonly Vector4 phases;
+        private float magnitude;
+        private float roughness;
+        private Vector4 phases;
         private float fadeInTime;
         private float fadeOutTime;
         private bool fadingOut;
         private float tick;
 
-        internal Shake(float magnitude, float roughness, float fadeInTime, RandomSource random)
+        internal Shake() { }
+
+        internal void Begin(float magnitude, float roughness, float fadeInTime, RandomSource random)
         {
             this.magnitude = magnitude;
             this.roughness = roughness;
@@ -82,6 +92,10 @@ public sealed class CameraShake : Behaviour
             phases = new Vector4(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau),
                 random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
             strength = fadeInTime > 0f ? 0f : 1f;
+            fadeOutTime = 0f;
+            fadingOut = false;
+            isFinished = false;
+            tick = 0f;
         }
 
         /// <summary>0 to 1: how far the shake has faded in (and not yet out).</summary>

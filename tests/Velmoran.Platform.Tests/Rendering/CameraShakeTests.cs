@@ -35,6 +35,35 @@ public sealed class CameraShakeTests
     }
 
     [Fact]
+    public void A_shake_after_earlier_ones_finished_allocates_nothing_and_plays_as_the_first_one_did()
+    {
+        // The same seed for both: a shake handed out again starts afresh, faded in from nothing.
+        List<Vector2> Play(SceneFixture f, Camera camera, CameraShake shake)
+        {
+            f.Engine.Random.Reseed(3);
+            shake.ShakeOnce(4f, 3f, 0.1f, 0.2f);
+            var offsets = new List<Vector2>(30);
+            for (int i = 0; i < 30; i++)
+            {
+                f.Step();
+                offsets.Add(camera.shakeOffset);
+            }
+            return offsets;
+        }
+        var (f, camera, shake) = Setup();
+        var first = Play(f, camera, shake);
+        Assert.Equal(0, shake.activeShakes);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        shake.ShakeOnce(4f, 3f, 0.1f, 0.2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 30; i++) f.Step();
+        Assert.Equal(0, allocated);
+        Assert.Equal(first, Play(f, camera, shake));
+        Assert.Contains(first, o => o != Vector2.Zero);
+    }
+
+    [Fact]
     public void A_sustained_shake_holds_until_its_fade_out_is_started_even_while_paused()
     {
         var (f, camera, shake) = Setup();
