@@ -104,8 +104,9 @@ public sealed partial class Enemy : Behaviour
     private EnemyHealthBar? bar;
     private uint groundMask;
     private uint sightMask;
-    // Reused by every sight ray: the loop casts one per frame while the hero is near.
-    private readonly List<RaycastHit> sightHits = new();
+    // Reused by every sight ray: the loop casts one per frame while the hero is near. Made with
+    // room for more than a ray through the busiest levels meets, so a long one grows nothing.
+    private readonly List<RaycastHit> sightHits = new(16);
 
     // The timed parts of its life, each made once: a patrol's turn, the count to giving up the
     // hunt, the beats of a strike, the stun and the flinch of a blow, the corpse's time.

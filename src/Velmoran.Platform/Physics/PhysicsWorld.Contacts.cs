@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PairRecord> dirtyPairs = new(ReservedPairs);
     private readonly List<PairRecord> ownPairs = new(ReservedPairs);
     private readonly Stack<PairRecord> pairPool = NewPairPool();
-    private readonly List<PairRecord> pairScratch = new();
+    private readonly List<PairRecord> pairScratch = new(ReservedPairs);
     private List<ContactEvent> pendingEvents = new(ReservedEvents);
     private List<ContactEvent> deliveringEvents = new(ReservedEvents);
 
