@@ -27,13 +27,16 @@ public interface IAudioOutput
 /// <summary>Plays nothing; remembers the last clips started, for tests.</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    private const int Remembered = 256;
+
     private int next = 1;
     private readonly HashSet<int> looping = new();
-    public List<(AudioClip Clip, float Volume)> Played { get; } = new();
+    // Made at its full length, so playing a sound never grows it.
+    public List<(AudioClip Clip, float Volume)> Played { get; } = new(Remembered);
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (Played.Count == 256) Played.RemoveAt(0);
+        if (Played.Count == Remembered) Played.RemoveAt(0);
         Played.Add((clip, volume));
         int v = next++;
         if (loop) looping.Add(v);
