@@ -52,7 +52,12 @@ public sealed class Common_item : Behaviour
     public int hitIndex = 1;
 
     private AudioSource? soundPlayer;
-    private Routine? afterActivationDelayHandle;
+    private readonly Delay afterActivation;
+
+    public Common_item()
+    {
+        afterActivation = new Delay(this, dropItems);
+    }
 
     public bool Destroyed => isDestroyed;
     public bool Destructible => isDestructible;
@@ -162,8 +167,7 @@ public sealed class Common_item : Behaviour
         {
             result = chest.activateItem();
             // A chest used any number of times stays open but rolls its drops again.
-            StopRoutine(afterActivationDelayHandle);
-            afterActivationDelayHandle = StartRoutine(afterActivationDelay());
+            afterActivation.Start(afterActivationAnimationDelay);
         }
         else if (GetComponent<Sign>() is { } sign) result = sign.activateItem();
         else if (GetComponent<Tumbler>() is { } lever) result = lever.activateItem();
@@ -189,12 +193,6 @@ public sealed class Common_item : Behaviour
         if (!GameTempData.skillTorchRegen.status || hero == null) return;
         if (Vector2.Distance(gameObject.position2D, hero.position2D) > TorchRegenReach) return;
         hero.GetComponent<Movement>()?.restoreHealth(1);
-    }
-
-    private IEnumerator afterActivationDelay()
-    {
-        yield return new WaitForSeconds(afterActivationAnimationDelay);
-        dropItems();
     }
 
     /// <summary>Plays the item's activation animation and sound (levers, buttons, triggers, and

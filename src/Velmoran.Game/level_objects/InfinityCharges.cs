@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Heroes;
 using Velmoran.Game.UI;
 using Velmoran.Platform.Content;
@@ -27,7 +26,16 @@ public sealed class InfinityCharges : Behaviour
     [LevelField] public float delay = 0.8f;
     [LevelField] public string textPhrase = "";
 
-    private Routine? delayAfterFallHandle;
+    private readonly Delay afterFall;
+
+    public InfinityCharges()
+    {
+        afterFall = new Delay(this, () =>
+        {
+            ShowMessage();
+            scene.Destroy(gameObject);
+        });
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -39,24 +47,13 @@ public sealed class InfinityCharges : Behaviour
             ShowMessage();
             scene.Destroy(gameObject);
         }
-        if (justModalDialog)
-        {
-            StopRoutine(delayAfterFallHandle);
-            delayAfterFallHandle = StartRoutine(delayAfterFall());
-        }
+        if (justModalDialog) afterFall.Start(delay);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!powerOff || HeroReach.Of(other) is not { unlimitedCharges: true } hero) return;
         hero.unlimitedCharges = false;
-        scene.Destroy(gameObject);
-    }
-
-    private IEnumerator delayAfterFall()
-    {
-        yield return new WaitForSeconds(delay);
-        ShowMessage();
         scene.Destroy(gameObject);
     }
 

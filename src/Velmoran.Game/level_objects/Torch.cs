@@ -31,10 +31,21 @@ public sealed class Torch : Behaviour
     public bool torchChecked;
     public AudioClip? soundActivation;
 
+    private const float RaiseDelay = 0.42f;
+
     private AudioSource? soundPlayer;
     private PointLight? spotLight;
     private Routine? smallDelayAfterStartHandle;
-    private Routine? afterSettingFireDelayHandle;
+    private readonly Delay afterSettingFire;
+
+    public Torch()
+    {
+        afterSettingFire = new Delay(this, () =>
+        {
+            GetComponent<Animator>()?.SetBool("isUp", true);
+            saveTorch();
+        });
+    }
 
     protected override void Start()
     {
@@ -58,10 +69,26 @@ public sealed class Torch : Behaviour
     /// <summary>Whether the current level's records hold this torch as lit.</summary>
     public bool checkTorch()
     {
-        levelData = GameTempData.levelData.Find(l => l.level == GameTempData.currentLevel);
+        levelData = CurrentLevelData();
         if (levelData == null) return false;
-        torchInfo = levelData.torchInfo.Find(t => t.torchIndex == torchIndex);
+        torchInfo = FindTorch(levelData.torchInfo);
         return torchInfo != null && torchInfo.torchStatus;
+    }
+
+    // Searched by hand: a search with a condition would make a closure over the torch each time.
+    private static LevelData? CurrentLevelData()
+    {
+        var levels = GameTempData.levelData;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].level == GameTempData.currentLevel) return levels[i];
+        return null;
+    }
+
+    private TorchData? FindTorch(List<TorchData> torches)
+    {
+        for (int i = 0; i < torches.Count; i++)
+            if (torches[i].torchIndex == torchIndex) return torches[i];
+        return null;
     }
 
     /// <summary>Lights the torch; false when it already burns.</summary>
@@ -73,31 +100,21 @@ public sealed class Torch : Behaviour
         gameObject.FindChild("Torch_light")?.SetActive(true);
         if (particlesFire != null) scene.Spawn(particlesFire, gameObject.position, gameObject.rotation);
         soundPlayer?.PlayOneShot(soundActivation, GameTempSettings.UIEffectsLoudness);
-        StopRoutine(afterSettingFireDelayHandle);
-        afterSettingFireDelayHandle = StartRoutine(afterSettingFireDelay(0.42f));
+        afterSettingFire.Start(RaiseDelay);
         return true;
-    }
-
-    private IEnumerator afterSettingFireDelay(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        GetComponent<Animator>()?.SetBool("isUp", true);
-        saveTorch();
     }
 
     /// <summary>Records the torch as lit in the progress (in memory; saving writes it).</summary>
     public void saveTorch()
     {
         if (torchChecked) return;
-        var levels = GameTempData.levelData;
-        int at = levels.FindIndex(l => l.level == GameTempData.currentLevel);
-        if (at < 0)
+        var level = CurrentLevelData();
+        if (level == null)
         {
-            levels.Add(new LevelData(GameTempData.currentLevel, new TorchData(true, torchIndex)));
+            GameTempData.levelData.Add(new LevelData(GameTempData.currentLevel, new TorchData(true, torchIndex)));
             return;
         }
-        var torches = levels[at].torchInfo;
-        if (!torches.Exists(t => t.torchIndex == torchIndex)) torches.Add(new TorchData(true, torchIndex));
+        if (FindTorch(level.torchInfo) == null) level.torchInfo.Add(new TorchData(true, torchIndex));
     }
 
     protected override void FixedUpdate()

@@ -22,7 +22,23 @@ public sealed class EarthQuaker : Behaviour
     /// moved under "Rocks" when the level is built.</summary>
     [LevelField] public Rock[] quakeRocks = [];
 
-    protected override void Start() => rocks = gameObject.FindChild(RocksName);
+    // Each rock's fall waits in a delay of its own, made at the start. A quake set off again
+    // before the last one's rocks are all down waits in routines, so every fall keeps its time.
+    private Delay[] falls = [];
+    private GameObject?[] falling = [];
+
+    protected override void Start()
+    {
+        rocks = gameObject.FindChild(RocksName);
+        int count = rocks?.childCount ?? 0;
+        falls = new Delay[count];
+        falling = new GameObject?[count];
+        for (int i = 0; i < count; i++)
+        {
+            int at = i;
+            falls[i] = new Delay(this, () => Fall(falling[at]!));
+        }
+    }
 
     /// <summary>Drops the rocks one by one, <paramref name="del"/> seconds apart.</summary>
     public bool activateItem(float del)
@@ -30,13 +46,27 @@ public sealed class EarthQuaker : Behaviour
         rocks ??= gameObject.FindChild(RocksName);
         if (rocks == null) return true;
         for (int i = 0; i < rocks.childCount; i++)
-            StartRoutine(rockDelay(FirstRockDelay + i * del, rocks.GetChild(i)));
+        {
+            float wait = FirstRockDelay + i * del;
+            var rock = rocks.GetChild(i);
+            if (i < falls.Length && !falls[i].isRunning)
+            {
+                falling[i] = rock;
+                falls[i].Start(wait);
+            }
+            else StartRoutine(rockDelay(wait, rock));
+        }
         return true;
     }
 
     private static IEnumerator rockDelay(float wait, GameObject rock)
     {
         yield return new WaitForSeconds(wait);
+        Fall(rock);
+    }
+
+    private static void Fall(GameObject rock)
+    {
         if (!rock.isDestroyed) rock.GetComponent<Common_item>()?.activateAnimation();
     }
 }

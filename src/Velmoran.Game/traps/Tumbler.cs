@@ -30,13 +30,38 @@ public sealed class Tumbler : Behaviour
     /// <summary>The latest sustained shake.</summary>
     public CameraShake.Shake? cShake;
 
+    /// <summary>A pull waiting to act, and then to fade its sustained shake, in delays made
+    /// once. A pull made while all of them are busy waits in routines instead: each pull keeps
+    /// its own time however fast the lever is pulled.</summary>
+    private sealed class Pull
+    {
+        public Delay acting = null!, fading = null!;
+        public CameraShake.Shake? shake;
+        public bool busy => acting.isRunning || fading.isRunning;
+    }
+
+    private readonly Pull[] pulls = new Pull[4];
+
+    public Tumbler()
+    {
+        for (int i = 0; i < pulls.Length; i++)
+        {
+            var pull = new Pull();
+            pull.acting = new Delay(this, () => Act(pull));
+            pull.fading = new Delay(this, () => pull.shake!.StartFadeOut(SustainedFadeOut));
+            pulls[i] = pull;
+        }
+    }
+
     /// <summary>Pulls the lever (the hero's action, through its <see cref="Common_item"/>).</summary>
     public bool activateItem()
     {
         isActivated = true;
         GetComponent<Animator>()?.SetBool("isActivated", isActivated);
         // Every pull acts (a lever used any number of times), each 0.4 s after it was made.
-        StartRoutine(activateItemDelay());
+        var free = Array.Find(pulls, p => !p.busy);
+        if (free != null) free.acting.Start(ActDelay);
+        else StartRoutine(activateItemDelay());
         soundPlayer = GetComponent<AudioSource>();
         soundPlayer?.PlayOneShot(GetComponent<Common_item>()?.soundActivation, GameTempSettings.UIEffectsLoudness);
         for (int i = 0; i < gameObject.childCount; i++) gameObject.GetChild(i).SetActive(false);
@@ -46,15 +71,25 @@ public sealed class Tumbler : Behaviour
     private IEnumerator activateItemDelay()
     {
         yield return ActingDelay;
+        Act(null);
+    }
+
+    private void Act(Pull? pull)
+    {
         if (shakeCam)
         {
             var shaker = CameraShake.Of(scene);
             if (shakeCamDuration != 0f)
             {
                 cShake = shaker?.StartShake(2f, 3f, 0.2f);
-                // Each sustained shake is faded by the routine that holds it: a lever pulled
+                // Each sustained shake is faded by the pull that holds it: a lever pulled
                 // again before the first shake ends must not leave that one running for ever.
-                if (cShake != null) StartRoutine(stopCShake(cShake, shakeCamDuration));
+                if (cShake != null && pull != null)
+                {
+                    pull.shake = cShake;
+                    pull.fading.Start(shakeCamDuration);
+                }
+                else if (cShake != null) StartRoutine(stopCShake(cShake, shakeCamDuration));
             }
             else shaker?.ShakeOnce(4f, 3f, 0.1f, 2f);
         }

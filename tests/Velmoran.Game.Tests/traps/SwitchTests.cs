@@ -293,4 +293,38 @@ public sealed class SwitchTests
         Assert.Equal(2, room.Plays(TrapKinds.LeverSound));
         Assert.True(room.Placed("Tumbler", id).GetComponent<Tumbler>()!.isActivated);
     }
+
+    [Fact]
+    public void A_lever_pulled_over_and_over_shakes_for_every_pull_and_after_the_first_allocates_nothing_of_ours()
+    {
+        using var room = new TrapRoom();
+        Lever(room, P("shakeCam", true), P("shakeCamDuration", 0.5f), P("multipleActivation", true));
+        room.Build();
+        var shaker = room.Find<CameraShake>();
+        var physics = room.Scene.Physics;
+
+        // Five pulls in a third of a second: each still shakes 0.4 s after it was made, for its
+        // own half second.
+        for (int i = 0; i < 5; i++) Pull(room);
+        room.StepSeconds(0.45f);
+        Assert.Equal(5, shaker.activeShakes);
+        room.StepSeconds(1f);
+        Assert.Equal(0, shaker.activeShakes);
+
+        long ours = 0;
+        var shaking = new int[3];
+        for (int pull = 0; pull < 3; pull++)
+        {
+            long library = physics.libraryAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Pull(room);
+            room.StepSeconds(0.5f);
+            shaking[pull] = shaker.activeShakes;
+            room.StepSeconds(0.7f);
+            ours += GC.GetAllocatedBytesForCurrentThread() - before - (physics.libraryAllocatedBytes - library);
+        }
+        Assert.Equal([1, 1, 1], shaking);
+        Assert.Equal(0, shaker.activeShakes);
+        Assert.True(ours == 0, $"{ours} bytes of ours over three pulls");
+    }
 }
