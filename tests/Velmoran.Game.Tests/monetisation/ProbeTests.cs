@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Velmoran.Game.Monetisation;
 using Velmoran.Game.Tests.Progress;
 using Velmoran.Platform.Services;
 
@@ -74,20 +75,23 @@ public sealed class ProbeTests
         using var server = new HangingUp();
         using var f = new AdvertFixture(NetworkBehaviour.Probe);
         f.Engine.ServiceSettings.probeAddress = server.Address;
-        // Nine seconds of play, with real time for each refused probe to come back. The scene
-        // time of each new connection is noted; the connections of one round (both buttons, and
-        // any retry of the network stack) come close together.
+        // Nine seconds of play. A frame waits in real time for each refused probe to come back,
+        // so however long a busy machine takes to answer, the answer reaches the game in the
+        // frame after its probe, as on a quick network. The scene time of each new connection is
+        // noted; the connections of one round (both buttons, and any retry of the network stack)
+        // come close together.
         var rounds = new List<double>();
         int seen = 0;
         while (f.Scene.Time.time < 9.0)
         {
             f.Step();
+            Assert.True(SpinWait.SpinUntil(() => Answered(f.Revive) && Answered(f.Reward), TimeSpan.FromSeconds(30)),
+                "a refused probe comes back");
             if (server.Probes != seen)
             {
                 seen = server.Probes;
                 if (rounds.Count == 0 || f.Scene.Time.time - rounds[^1] > 1.0) rounds.Add(f.Scene.Time.time);
             }
-            Thread.Sleep(1);
         }
 
         // One round every 2 s at most: at 2, 4, 6 and 8 s, each a little later by its answer.
@@ -104,4 +108,10 @@ public sealed class ProbeTests
         Assert.Equal(before, server.Probes);
         Assert.False(f.Adverts.isInitialized);
     }
+
+    private static readonly System.Reflection.FieldInfo ProbeUnderWay =
+        typeof(UIAdverts).GetField("probe", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+
+    /// <summary>The button has no probe under way: none sent, or its answer is in.</summary>
+    private static bool Answered(UIAdverts button) => ProbeUnderWay.GetValue(button) is not Platform.Services.WebRequest { isDone: false };
 }
