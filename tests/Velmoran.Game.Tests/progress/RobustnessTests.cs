@@ -174,23 +174,25 @@ public sealed class RobustnessTests : IDisposable
 
             // On a thread of its own, so a load that never returns fails the test instead of
             // hanging the run.
-            var clock = Stopwatch.StartNew();
+            // Timed on that thread, from the load's start: a busy machine's wait for a free
+            // worker is not the load's.
             var loading = Task.Run(() =>
             {
+                var clock = Stopwatch.StartNew();
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
                 load();
-                return GC.GetAllocatedBytesForCurrentThread() - allocated;
+                return (GC.GetAllocatedBytesForCurrentThread() - allocated, clock.Elapsed);
             });
             long allocated = 0;
+            var elapsed = TimeSpan.Zero;
             try
             {
-                allocated = await loading.WaitAsync(LongestLoad);
+                (allocated, elapsed) = await loading.WaitAsync(LongestLoad);
             }
             catch (TimeoutException)
             {
                 Assert.Fail($"broken file {tried} of {file} was still loading after {LongestLoad}: {Convert.ToHexString(broken)}");
             }
-            var elapsed = clock.Elapsed;
             if (elapsed > slowest) slowest = elapsed;
             mostAllocated = Math.Max(mostAllocated, allocated);
 
