@@ -10,8 +10,8 @@ public sealed class AnimationEventTests
     private sealed class Rock : Behaviour
     {
         public readonly List<string> heard = new();
-        public void release() => heard.Add($"release {scene.Time.time:0.00}");
-        public void dust() => heard.Add($"dust {scene.Time.time:0.00}");
+        public void release() => heard.Add(FormattableString.Invariant($"release {scene.Time.time:0.00}"));
+        public void dust() => heard.Add(FormattableString.Invariant($"dust {scene.Time.time:0.00}"));
     }
 
     private const string Json = """

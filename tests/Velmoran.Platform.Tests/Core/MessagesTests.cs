@@ -10,7 +10,7 @@ public sealed class MessagesTests
         public bool isOpen = true;
         public int Count => heard.Count;
         public void redraw() => heard.Add("redraw");
-        public void startTimer(float seconds) => heard.Add($"timer {seconds}");
+        public void startTimer(float seconds) => heard.Add(FormattableString.Invariant($"timer {seconds}"));
         public bool activateItem(bool onlyAsk) => !onlyAsk;
     }
 
