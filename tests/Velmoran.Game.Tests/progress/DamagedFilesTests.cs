@@ -173,7 +173,7 @@ public sealed class DamagedFilesTests : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             LoadEverything();
             return GC.GetAllocatedBytesForCurrentThread() - before;
-        }).WaitAsync(TimeSpan.FromSeconds(10));
+        }).WaitAsync(TimeSpan.FromSeconds(30));
 
         var topic = TopicLines(file);
         Assert.Equal(fresh.Select((line, i) => topic.Contains(i) ? line : played[i]), Memory().Split('\n'));

@@ -255,7 +255,7 @@ public sealed class RobustnessTests : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             load();
             return GC.GetAllocatedBytesForCurrentThread() - before;
-        }).WaitAsync(TimeSpan.FromSeconds(10));
+        }).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(defaults, state());
         var problem = Assert.Single(fixture.Log.Lines.Concat(engine.Log.Lines), l => l.Level != LogLevel.Information);

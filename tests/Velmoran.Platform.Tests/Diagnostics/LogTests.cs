@@ -9,9 +9,16 @@ public class LogTests
     {
         var log = new Log { WriteToConsole = false };
         const int written = 20000;
+        // Halfway the writer waits for a walk of the lines to have begun, so the two overlap
+        // however the machine schedules the threads.
+        using var walked = new ManualResetEventSlim();
         var writer = Task.Run(() =>
         {
-            for (int i = 0; i < written; i++) log.Warning("line " + i);
+            for (int i = 0; i < written; i++)
+            {
+                log.Warning("line " + i);
+                if (i == written / 2) walked.Wait(TimeSpan.FromSeconds(30));
+            }
         });
         int reads = 0;
         while (!writer.IsCompleted)
@@ -19,6 +26,7 @@ public class LogTests
             // Walking the lines must never see the list change under it.
             Assert.All(log.Lines, l => Assert.Equal(LogLevel.Warning, l.Level));
             reads++;
+            walked.Set();
         }
         await writer;
         Assert.Equal(Log.MaxKeptLines, log.Lines.Count);

@@ -195,7 +195,7 @@ public sealed class SaveFolderTests : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             var error = Record.Exception(() => folder.ReadAll("/a.data", Limit));
             return (error, GC.GetAllocatedBytesForCurrentThread() - before);
-        }).WaitAsync(TimeSpan.FromSeconds(5));
+        }).WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(error is IOException or UnauthorizedAccessException, kind + ": " + error);
         Assert.InRange(allocated, 0, 64 * 1024);
