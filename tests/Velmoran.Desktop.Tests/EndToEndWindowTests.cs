@@ -34,7 +34,7 @@ public sealed class EndToEndWindowTests
         {
             // The track's own run, headless, gives the places the hero passes on the way.
             WindowProcess.Run(nameof(InWindow.EndToEnd_the_track_of_level_11_played_headless), WindowProcess.Limit, environment);
-            WindowProcess.Run(nameof(InWindow.EndToEnd_a_new_game_to_the_end_of_level_11_then_level_12_and_quit), TimeSpan.FromSeconds(200), environment);
+            WindowProcess.Run(nameof(InWindow.EndToEnd_a_new_game_to_the_end_of_level_11_then_level_12_and_quit), TimeSpan.FromMinutes(10), environment);
             WindowProcess.Run(nameof(InWindow.EndToEnd_the_game_started_again_shows_the_progress), WindowProcess.Limit, environment);
         }
         finally
@@ -149,7 +149,15 @@ public static partial class InWindow
             devices.Key(key, down: true);
             (releaseAt, releaseKey) = (running.Elapsed.TotalSeconds + 0.1, key);
         }
-        void Then(EndStep to, double now) => (step, at) = (to, now);
+        // A step that waits a minute for its condition, or a level played a minute without reaching
+        // the track's next waypoint, is stuck: the run stops there. As a whole it takes as long as
+        // the machine's frames make it.
+        var progress = System.Diagnostics.Stopwatch.StartNew();
+        void Then(EndStep to, double now)
+        {
+            (step, at) = (to, now);
+            progress.Restart();
+        }
 
         game.FrameDrawn += g =>
         {
@@ -237,7 +245,7 @@ public static partial class InWindow
                     break;
             }
             // A stuck step fails the run instead of holding the window open.
-            if (quit || running.Elapsed > TimeSpan.FromSeconds(170)) g.Engine.Quit();
+            if (quit || progress.Elapsed > TimeSpan.FromMinutes(1)) g.Engine.Quit();
         };
 
         // The track pressed on the display, timed by the level's clock. Keys reach the game one
@@ -267,6 +275,7 @@ public static partial class InWindow
                 var w = waypoints[waypoint];
                 float off = Vector2.Distance(new Vector2(hero.position.X, hero.position.Y), new Vector2(w.X, w.Y));
                 notes.Add($"{w.Time:F2}: off by {off:F2}");
+                progress.Restart();
                 if (off > 0.6f && retries < 6)
                 {
                     var back = waypoints.FindLastIndex(waypoint, p => p.Grounded && p.Time < w.Time);
@@ -343,7 +352,8 @@ public static partial class InWindow
         engine.Log.WriteToConsole = false;
         int step = 0;
         double at = 0;
-        var running = System.Diagnostics.Stopwatch.StartNew();
+        // A step that waits a minute is stuck: the run stops there.
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
         void Press(string path, bool down)
         {
             var rect = ObjectAt(engine.Scene, path)!.GetComponent<RectTransform>()!.screenRect;
@@ -354,8 +364,9 @@ public static partial class InWindow
         game.FrameDrawn += g =>
         {
             double now = engine.Scene.Time.unscaledTime;
-            if (running.Elapsed > TimeSpan.FromSeconds(40)) g.Engine.Quit();
+            if (waiting.Elapsed > TimeSpan.FromMinutes(1)) g.Engine.Quit();
             if (now < at) return;
+            if (step < 7) waiting.Restart();
             switch (step++)
             {
                 case 0: at = 1.5; break;

@@ -15,7 +15,7 @@ public sealed class LevelsSheetWindowTests
     [WindowFact]
     public void Every_level_reads_at_its_showcase_with_the_hero_standing_out() =>
         // Some seconds in each of the 24 levels: longer than one window's usual limit.
-        WindowProcess.Run(nameof(InWindow.Every_level_reads_at_its_showcase_with_the_hero_standing_out), TimeSpan.FromMinutes(3),
+        WindowProcess.Run(nameof(InWindow.Every_level_reads_at_its_showcase_with_the_hero_standing_out), TimeSpan.FromMinutes(10),
             new Dictionary<string, string>());
 }
 

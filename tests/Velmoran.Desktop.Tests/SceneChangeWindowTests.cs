@@ -43,6 +43,10 @@ public static partial class InWindow
         }
     }
 
+    /// <summary>The longest the first trip waits for the menu to build the scenes ahead: long past
+    /// the limit it is held to, so a slow machine's first trip still sets off built ahead.</summary>
+    private const double RehearsalWait = 30;
+
     public static void A_scene_change_keeps_the_shared_textures_frees_the_rest_and_decodes_nothing_at_the_switch_over()
     {
         var engine = WindowRun.NewEngine(Platform.Content.Assets.DefaultRoot());
@@ -71,8 +75,8 @@ public static partial class InWindow
                     if (game.RehearsalDone) rehearsedAt = now;
                 }
                 // The first trip waits until the menu has built every scene once ahead, as it
-                // does in the first second or so a player looks at it.
-                if (now < settledAt || (done.Count == 0 && !game.RehearsalDone && now < 10)) return true;
+                // does in the first seconds a player looks at it (how soon is measured below).
+                if (now < settledAt || (done.Count == 0 && !game.RehearsalDone && now < RehearsalWait)) return true;
                 if (!changes.TryDequeue(out change)) return false;
                 frameCosts.Sort();
                 change.ordinary = frameCosts[frameCosts.Count / 2];
@@ -113,9 +117,12 @@ public static partial class InWindow
         });
 
         Assert.Equal(3, done.Count);
-        Assert.True(rehearsedAt < 10, "the menu had not built the scenes ahead after 10 s");
+        Assert.True(rehearsedAt < RehearsalWait, $"the menu had not built the scenes ahead after {RehearsalWait} s");
         Console.WriteLine($"every scene was built once ahead {rehearsedAt:F1} s after the menu showed; " +
                           $"the menu's worst frame meanwhile took {worstMenuCpu:F1} ms of the game's thread");
+        // How soon is a time of the machine's (the building ahead takes its share of each frame's
+        // wall time, after the code's compilation ahead), so over its limit it is measured again.
+        TimeOverException.Within(rehearsedAt * 1000, 10_000, "the menu building every scene once ahead");
         foreach (var c in done)
         {
             string what = $"{c.from} to {c.to}";

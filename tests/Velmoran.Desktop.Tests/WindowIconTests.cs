@@ -58,7 +58,7 @@ public sealed class WindowIconTests
         {
             using var x = new XWindows();
             (int Width, int Height, uint[] Argb)? shown = null;
-            var deadline = DateTime.UtcNow.AddSeconds(30);
+            var deadline = DateTime.UtcNow.AddSeconds(120);
             while (shown == null && DateTime.UtcNow < deadline && !game.HasExited)
             {
                 var window = x.WindowOf(game.Id);

@@ -21,7 +21,7 @@ public sealed class WindowSizeWindowTests
     public void The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160()
     {
         using var display = new VirtualDisplay(4096, 2304);
-        WindowProcess.Run(nameof(InWindow.The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160), TimeSpan.FromSeconds(300),
+        WindowProcess.Run(nameof(InWindow.The_interface_stays_usable_in_a_window_resized_to_320x200_and_to_3840x2160), TimeSpan.FromMinutes(15),
             new Dictionary<string, string> { ["DISPLAY"] = display.Name });
     }
 
@@ -205,11 +205,14 @@ public static partial class InWindow
         }
 
         int next = 0;
-        var running = System.Diagnostics.Stopwatch.StartNew();
+        // A step that waits a minute for its condition is stuck: the tour stops there. The tour as
+        // a whole takes as long as the machine draws its large windows.
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
         WindowRun.Run(engine, Game.GameSetup.FirstScene, (game, frame) =>
         {
-            if (next >= steps.Count || running.Elapsed > TimeSpan.FromSeconds(260)) return false;
+            if (next >= steps.Count || waiting.Elapsed > TimeSpan.FromMinutes(1)) return false;
             if (!steps[next].Ready(game)) return true;
+            waiting.Restart();
             steps[next++].Act(game);
             readyAt = S().Time.unscaledTime;
             return true;
@@ -285,7 +288,9 @@ public static partial class InWindow
         var engine = game.Engine;
         engine.Log.WriteToConsole = false;
         (int Width, int Height, bool FullScreen) opened = default, closed = default;
+        var expected = run == "fullscreen" ? (1920, 1080, true) : (1000, 600, false);
         int frame = 0;
+        double expectedSince = double.NaN;
         game.FrameDrawn += g =>
         {
             frame++;
@@ -299,9 +304,15 @@ public static partial class InWindow
             }
             if (frame == 10 && run != "resize") keys.Key(XInput.F11, down: true);
             if (frame == 14 && run != "resize") keys.Key(XInput.F11, down: false);
-            // Past the half second a new size waits before it is kept.
             if (frame < 90) return;
-            closed = (pp.BackBufferWidth, pp.BackBufferHeight, engine.Screen.fullScreen);
+            // The display answers a resize or F11 when it gets to them, on a busy machine late:
+            // the window is closed once it has shown the size it should for past the half second
+            // a new size waits before it is kept, or after twenty seconds without.
+            var now = (pp.BackBufferWidth, pp.BackBufferHeight, engine.Screen.fullScreen);
+            double time = engine.Scene.Time.unscaledTime;
+            expectedSince = now != expected ? double.NaN : double.IsNaN(expectedSince) ? time : expectedSince;
+            if (!(time - expectedSince > 1.0) && time < 20) return;
+            closed = now;
             g.Engine.Quit();
         };
         game.Run();

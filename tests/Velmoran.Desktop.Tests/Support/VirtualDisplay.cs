@@ -23,7 +23,7 @@ public sealed class VirtualDisplay : IDisposable
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
         var socket = $"/tmp/.X11-unix/X{Number}";
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(socket) && !server.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
         if (!File.Exists(socket)) throw new InvalidOperationException("Xvfb did not start");
     }

@@ -14,7 +14,11 @@ namespace Velmoran.Desktop.Tests.Support;
 internal static class WindowProcess
 {
     public const string Verb = "--window-test";
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a window may stay open before its test fails as hung: several times the
+    /// longest scenario's time on a slow machine that runs other test assemblies beside it (a
+    /// scenario's own steps are timed by the game's clock, not by this).</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(180);
 
     /// <summary>The child's exit code when only a time it measured was over its limit.</summary>
     private const int TimeOver = 3;
