@@ -25,9 +25,12 @@ public static class ContactSheet
             foreach (var f in rootEl.GetProperty("frames").EnumerateObject())
             {
                 int fx = f.Value.GetProperty("x").GetInt32(), fy = f.Value.GetProperty("y").GetInt32();
-                int fw = f.Value.GetProperty("w").GetInt32(), fh = f.Value.GetProperty("h").GetInt32();
+                int sw = f.Value.GetProperty("w").GetInt32(), sh = f.Value.GetProperty("h").GetInt32();
+                // A trimmed sheet stores part of a frame: it is put back in its whole frame.
+                int Optional(string name, int otherwise) => f.Value.TryGetProperty(name, out var v) ? v.GetInt32() : otherwise;
+                int ox = Optional("ox", 0), oy = Optional("oy", 0), fw = Optional("fw", sw), fh = Optional("fh", sh);
                 var cut = new uint[fw * fh];
-                for (int y = 0; y < fh; y++) Array.Copy(px, (fy + y) * w + fx, cut, y * fw, fw);
+                for (int y = 0; y < sh; y++) Array.Copy(px, (fy + y) * w + fx, cut, (oy + y) * fw + ox, sw);
                 frames[f.Name] = (cut, fw, fh);
             }
             var used = new HashSet<string>();

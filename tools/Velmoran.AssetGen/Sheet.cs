@@ -6,8 +6,11 @@ namespace Velmoran.AssetGen;
 /// <summary>
 /// Collects named frames (with pivots) and animations, packs them onto one sheet with a pixel of
 /// padding, and writes "&lt;name&gt;.png" plus "&lt;name&gt;.atlas.json" in the game's atlas format.
+/// A sheet made with <c>trim</c> stores only each frame's inked part (the smallest rectangle
+/// around its pixels that are not fully clear), with where that part lies in the frame and the
+/// frame's whole size: frames drawn on a roomy canvas then take a fraction of the sheet.
 /// </summary>
-public sealed class Sheet(string name)
+public sealed class Sheet(string name, bool trim = false)
 {
     private readonly List<(string Name, int W, int H, uint[] Pixels, float Px, float Py)> frames = new();
     private readonly List<(string Name, string[] Frames, float Fps, bool Loop)> animations = new();
@@ -47,16 +50,24 @@ public sealed class Sheet(string name)
         width = Math.Max(width, (int)Math.Ceiling(Math.Sqrt(area) * 1.1));
         width = (width + 7) / 8 * 8;
 
+        var inked = frames.Select(f => trim ? Inked(f.W, f.H, f.Pixels) : (X: 0, Y: 0, W: f.W, H: f.H)).ToArray();
+        if (trim)
+        {
+            area = inked.Sum(r => (long)(r.W + pad) * (r.H + pad));
+            width = Math.Max(inked.Max(r => r.W) + 2 * pad, (int)Math.Ceiling(Math.Sqrt(area) * 1.1));
+            width = (width + 7) / 8 * 8;
+        }
+
         var placed = new (int X, int Y)[frames.Count];
         int cx = pad, cy = pad, rowH = 0;
         // Shelf packing in order of height keeps rows tight; the original order stays in the file.
-        foreach (int i in Enumerable.Range(0, frames.Count).OrderByDescending(i => frames[i].H).ThenBy(i => i))
+        foreach (int i in Enumerable.Range(0, frames.Count).OrderByDescending(i => inked[i].H).ThenBy(i => i))
         {
-            var f = frames[i];
-            if (cx + f.W + pad > width) { cx = pad; cy += rowH + pad; rowH = 0; }
+            var r = inked[i];
+            if (cx + r.W + pad > width) { cx = pad; cy += rowH + pad; rowH = 0; }
             placed[i] = (cx, cy);
-            cx += f.W + pad;
-            rowH = Math.Max(rowH, f.H);
+            cx += r.W + pad;
+            rowH = Math.Max(rowH, r.H);
         }
         int height = cy + rowH + pad;
 
@@ -66,10 +77,19 @@ public sealed class Sheet(string name)
         {
             var f = frames[i];
             var (x, y) = placed[i];
-            for (int j = 0; j < f.H; j++)
-                Array.Copy(f.Pixels, j * f.W, pixels, (y + j) * width + x, f.W);
+            var r = inked[i];
+            for (int j = 0; j < r.H; j++)
+                Array.Copy(f.Pixels, (r.Y + j) * f.W + r.X, pixels, (y + j) * width + x, r.W);
             if (framesJson.ContainsKey(f.Name)) throw new InvalidOperationException($"{Name}: frame {f.Name} twice");
-            framesJson[f.Name] = new JsonObject { ["x"] = x, ["y"] = y, ["w"] = f.W, ["h"] = f.H, ["px"] = f.Px, ["py"] = f.Py };
+            var frame = new JsonObject { ["x"] = x, ["y"] = y, ["w"] = r.W, ["h"] = r.H, ["px"] = f.Px, ["py"] = f.Py };
+            if (trim)
+            {
+                frame["ox"] = r.X;
+                frame["oy"] = r.Y;
+                frame["fw"] = f.W;
+                frame["fh"] = f.H;
+            }
+            framesJson[f.Name] = frame;
         }
         var animsJson = new JsonObject();
         foreach (var a in animations)
@@ -89,6 +109,23 @@ public sealed class Sheet(string name)
         };
         output.Write(Name + ".png", Png.Encode(width, height, pixels));
         output.WriteJson(Name + ".atlas.json", file);
+    }
+
+    /// <summary>The smallest rectangle holding every pixel of the frame that is not fully clear;
+    /// a clear frame keeps one clear pixel, so that it still has a place on the sheet.</summary>
+    private static (int X, int Y, int W, int H) Inked(int w, int h, uint[] pixels)
+    {
+        int left = w, top = h, right = -1, bottom = -1;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if ((pixels[y * w + x] & 0xFF) == 0) continue;
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+                top = Math.Min(top, y);
+                bottom = Math.Max(bottom, y);
+            }
+        return right < 0 ? (0, 0, 1, 1) : (left, top, right - left + 1, bottom - top + 1);
     }
 }
 

@@ -306,13 +306,16 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
         var source = sprite.source;
+        var frame = sprite.size;
         var stretch = Vector2.One;
         if (s.drawSize is { } drawn)
-            stretch = new Vector2(drawn.X * WorldView.ArtPixelsPerUnit / source.Width, drawn.Y * WorldView.ArtPixelsPerUnit / source.Height);
-        // The pivot is measured from the frame's bottom left; mirror it with the image.
+            stretch = new Vector2(drawn.X * WorldView.ArtPixelsPerUnit / frame.X, drawn.Y * WorldView.ArtPixelsPerUnit / frame.Y);
+        // The pivot is measured from the whole frame's bottom left, the origin from the top left
+        // of the part stored (where it lies in the frame: see Sprite.offset); both are mirrored
+        // with the image.
         var origin = new Vector2(
-            flipX ? source.Width - sprite.pivot.X : sprite.pivot.X,
-            flipY ? sprite.pivot.Y : source.Height - sprite.pivot.Y);
+            flipX ? sprite.offset.X + source.Width - sprite.pivot.X : sprite.pivot.X - sprite.offset.X,
+            flipY ? sprite.pivot.Y - (frame.Y - sprite.offset.Y - source.Height) : frame.Y - sprite.pivot.Y - sprite.offset.Y);
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
         batch.Draw(textures.Get(sprite.atlas.imagePath), at, source, tint, rotation, origin,
             new Vector2(Math.Abs(scale.X) * stretch.X, Math.Abs(scale.Y) * stretch.Y), effects, 0f);

@@ -6,7 +6,8 @@ namespace Velmoran.Platform.Content;
 
 /// <summary>
 /// A sprite sheet: one PNG and the description beside it (same name, ".atlas.json"): frame
-/// rectangles in pixels with pivots, and named frame animations with a rate.
+/// rectangles in pixels with pivots, and named frame animations with a rate. A sheet may store
+/// only the inked part of a frame, with where it lies in the whole frame.
 /// All art is drawn at <see cref="PixelsPerUnit"/> pixels per world unit.
 /// </summary>
 public sealed partial class Atlas
@@ -60,6 +61,12 @@ public sealed partial class Atlas
         [JsonPropertyName("px")] public float Px { get; set; }
         /// <summary>Pivot in pixels from the frame's bottom edge.</summary>
         [JsonPropertyName("py")] public float Py { get; set; }
+        /// <summary>Where the stored rectangle lies in the whole frame, from its top left.</summary>
+        [JsonPropertyName("ox")] public int Ox { get; set; }
+        [JsonPropertyName("oy")] public int Oy { get; set; }
+        /// <summary>The whole frame's size, when only a part of it is stored (0: all of it is).</summary>
+        [JsonPropertyName("fw")] public int Fw { get; set; }
+        [JsonPropertyName("fh")] public int Fh { get; set; }
     }
 
     public sealed class AnimationJson
@@ -96,7 +103,10 @@ public sealed partial class Atlas
         foreach (var (frameName, f) in file.Frames)
         {
             if (f == null) throw new InvalidDataException($"frame {frameName} of {name} is empty");
-            atlas.AddSprite(new Sprite(atlas, frameName, new Rectangle(f.X, f.Y, f.W, f.H), new Vector2(f.Px, f.Py)));
+            var size = f.Fw > 0 || f.Fh > 0 ? new Point(f.Fw, f.Fh) : new Point(f.W, f.H);
+            if (f.Ox < 0 || f.Oy < 0 || f.Ox + f.W > size.X || f.Oy + f.H > size.Y)
+                throw new InvalidDataException($"frame {frameName} of {name} stores more than its whole frame");
+            atlas.AddSprite(new Sprite(atlas, frameName, new Rectangle(f.X, f.Y, f.W, f.H), new Vector2(f.Px, f.Py), new Point(f.Ox, f.Oy), size));
         }
         foreach (var (animName, a) in file.Animations)
         {
@@ -111,16 +121,21 @@ public sealed partial class Atlas
     }
 }
 
-/// <summary>One frame of an atlas: its source rectangle and pivot (pixels from the bottom left).</summary>
-public sealed class Sprite(Atlas atlas, string name, Rectangle source, Vector2 pivot)
+/// <summary>One frame of an atlas: its source rectangle and pivot (pixels from the bottom left of
+/// the whole frame). The source may hold only a part of the frame, the rest being clear:
+/// <see cref="offset"/> is where it lies in the frame, from the frame's top left, and
+/// <see cref="size"/> is the whole frame's.</summary>
+public sealed class Sprite(Atlas atlas, string name, Rectangle source, Vector2 pivot, Point offset = default, Point? size = null)
 {
     public Atlas atlas { get; } = atlas;
     public string name { get; } = name;
     public Rectangle source { get; } = source;
     public Vector2 pivot { get; } = pivot;
+    public Point offset { get; } = offset;
+    public Point size { get; } = size ?? source.Size;
 
     /// <summary>Size in world units at the game's art resolution.</summary>
-    public Vector2 worldSize => new(source.Width / (float)Atlas.PixelsPerUnit, source.Height / (float)Atlas.PixelsPerUnit);
+    public Vector2 worldSize => new(size.X / (float)Atlas.PixelsPerUnit, size.Y / (float)Atlas.PixelsPerUnit);
 }
 
 /// <summary>A named run of frames played at a rate.</summary>

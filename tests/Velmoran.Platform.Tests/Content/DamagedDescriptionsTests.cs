@@ -5,7 +5,7 @@ using Velmoran.Platform.Content;
 namespace Velmoran.Platform.Tests.Content;
 
 /// <summary>Sprite sheet, font and animator descriptions with empty entries where the format has
-/// values: each is refused as damage (what the game's loaders report and go on from), never met
+/// values, or a frame that stores more than the whole of it: each is refused as damage (what the game's loaders report and go on from), never met
 /// later as a null.</summary>
 public sealed class DamagedDescriptionsTests : IDisposable
 {
@@ -24,6 +24,8 @@ public sealed class DamagedDescriptionsTests : IDisposable
         { "atlas", """{ "image": "a.png", "frames": { "a": FRAME }, "animations": { "run": { "frames": [] } } }""" },
         { "atlas", """{ "image": "a.png", "frames": { "a": FRAME }, "animations": { "run": { "frames": [null] } } }""" },
         { "atlas", """{ "image": "a.png", "frames": { "a": FRAME }, "animations": { "run": { "frames": null } } }""" },
+        { "atlas", """{ "image": "a.png", "frames": { "a": { "x": 0, "y": 0, "w": 4, "h": 4, "ox": 2, "oy": 0, "fw": 5, "fh": 4 } }, "animations": {} }""" },
+        { "atlas", """{ "image": "a.png", "frames": { "a": { "x": 0, "y": 0, "w": 4, "h": 4, "ox": -1, "oy": 0, "fw": 8, "fh": 8 } }, "animations": {} }""" },
         { "font", """{ "image": "f.png", "lineHeight": 8, "glyphs": null }""" },
         { "font", """{ "image": "f.png", "lineHeight": 8, "glyphs": { "A": null } }""" },
         { "font", """{ "image": null, "lineHeight": 8, "glyphs": {} }""" },

@@ -79,7 +79,7 @@ public class ShippedContentTests
             {
                 var r = s.source;
                 Assert.True(r.Width > 0 && r.Height > 0 && r.X >= 0 && r.Y >= 0 && r.Right <= w && r.Bottom <= h, $"{name}/{s.name} {r} outside {w}x{h}");
-                Assert.True(s.pivot.X >= 0 && s.pivot.X <= r.Width && s.pivot.Y >= 0 && s.pivot.Y <= r.Height, $"{name}/{s.name} pivot {s.pivot}");
+                Assert.True(s.pivot.X >= 0 && s.pivot.X <= s.size.X && s.pivot.Y >= 0 && s.pivot.Y <= s.size.Y, $"{name}/{s.name} pivot {s.pivot}");
             }
         }
     }

@@ -39,7 +39,7 @@ public static class Enemies
 
     public static void Build(Output output)
     {
-        var sheet = new Sheet(Atlas);
+        var sheet = new Sheet(Atlas, trim: true);
         foreach (var look in Humanoids)
             foreach (var (state, poses, fps, loop) in States(look))
                 sheet.Animation($"{look.Name}_{state}", poses.Select(p => Draw(look, p)).ToList(), fps, loop, look.PivotX, 0);
