@@ -157,9 +157,9 @@ public abstract class Collider : Core.Component
 
 /// <summary>A collider's fixtures for one pose relative to its body (and one shape, when the
 /// collider's shape has a key), kept off the body.</summary>
-internal sealed class KeptFixtures
+internal sealed class KeptFixtures(int capacity)
 {
-    public readonly List<Fixture> fixtures = new();
+    public readonly List<Fixture> fixtures = new(capacity);
     public Body? body;
     public Affine2 pose;
     public ShapeKey? key;

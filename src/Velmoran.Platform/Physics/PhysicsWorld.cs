@@ -662,7 +662,11 @@ public sealed partial class PhysicsWorld
     private static void Keep(Collider c, Body body, List<Fixture> fixtures, in Affine2 pose, ShapeKey? key)
     {
         if (fixtures.Count == 0) return;
-        c.kept ??= [new KeptFixtures(), new KeptFixtures(), new KeptFixtures(), new KeptFixtures()];
+        // Each set with room for as many fixtures, so the set first used late (a collider
+        // switched off with three sets kept already, as an enemy's detect area when it dies)
+        // grows nothing then.
+        int room = fixtures.Count;
+        c.kept ??= [new KeptFixtures(room), new KeptFixtures(room), new KeptFixtures(room), new KeptFixtures(room)];
         int slot = -1;
         for (int i = 0; i < KeptSets && slot < 0; i++)
             if (c.kept[i].fixtures.Count == 0) slot = i;

@@ -385,6 +385,43 @@ public class AllocationTests
     }
 
     [Fact]
+    public void A_box_kept_ready_for_another_shape_switched_off_allocates_nothing_and_comes_back_as_it_went()
+    {
+        // An enemy's detect area, its three other sets kept, switched off as the enemy dies.
+        var f = new PhysicsScene();
+        (GameObject area, Entries ahead) Walker(float x)
+        {
+            var walker = f.Box("Walker", "dynamic", x, 0.5f);
+            var area = f.Scene.CreateObject("area", walker.position, walker);
+            var box = area.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector2(2, 1);
+            box.offset = new Vector2(1, 0);
+            box.KeepShapeReady(new Vector2(8, 1), Vector2.Zero);
+            return (area, f.Box("ahead", "none", x + 1.5f, 0.5f, 0.4f, 0.4f, trigger: true).AddComponent<Entries>());
+        }
+        // Another one switched off and on first, for the contacts' own lists.
+        var spare = Walker(20);
+        var (area, ahead) = Walker(0);
+        f.Step();
+        spare.area.SetActive(false);
+        f.Step();
+        spare.area.SetActive(true);
+        f.Step();
+        Assert.Equal(1, ahead.count);
+
+        long library = f.World.libraryAllocatedBytes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        area.SetActive(false);
+        f.Step();
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before - (f.World.libraryAllocatedBytes - library);
+        Assert.True(ours <= 0, $"{ours} bytes of ours switching it off");
+        area.SetActive(true);
+        f.Step();
+        Assert.Equal(2, ahead.count);
+    }
+
+    [Fact]
     public void A_walker_with_an_off_centre_box_allocates_nothing_on_its_first_turn_and_the_box_turns_with_it()
     {
         var f = new PhysicsScene();
