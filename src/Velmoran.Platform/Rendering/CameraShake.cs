@@ -46,7 +46,12 @@ public sealed class CameraShake : Behaviour
         return shake;
     }
 
-    protected internal override void Start() => target = GetComponent<Camera>();
+    protected internal override void Start()
+    {
+        target = GetComponent<Camera>();
+        // Made with the scene: the first shakes of a level find theirs ready.
+        while (finished.Count < Room) finished.Push(new Shake());
+    }
 
     protected internal override void LateUpdate()
     {

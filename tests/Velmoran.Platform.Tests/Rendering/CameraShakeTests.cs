@@ -35,7 +35,7 @@ public sealed class CameraShakeTests
     }
 
     [Fact]
-    public void A_shake_after_earlier_ones_finished_allocates_nothing_and_plays_as_the_first_one_did()
+    public void A_scenes_first_shake_and_one_after_earlier_ones_finished_allocate_nothing_and_play_alike()
     {
         // The same seed for both: a shake handed out again starts afresh, faded in from nothing.
         List<Vector2> Play(SceneFixture f, Camera camera, CameraShake shake)
@@ -51,6 +51,11 @@ public sealed class CameraShakeTests
             return offsets;
         }
         var (f, camera, shake) = Setup();
+        f.Engine.Random.Reseed(3);
+        long firstBefore = GC.GetAllocatedBytesForCurrentThread();
+        shake.ShakeOnce(4f, 3f, 0.1f, 0.2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - firstBefore);
+        f.StepSeconds(1f);
         var first = Play(f, camera, shake);
         Assert.Equal(0, shake.activeShakes);
 
