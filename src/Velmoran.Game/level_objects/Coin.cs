@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Heroes;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -15,16 +14,12 @@ public sealed class Coin : Behaviour
     public Template? particlesTakingCoin;
     public GameObject? Hero;
 
-    private readonly PickupLife life = new();
-    private Routine? afterAppearDelayHandle;
+    private readonly PickupLife life;
 
-    protected override void Start()
-    {
-        StopRoutine(afterAppearDelayHandle);
-        afterAppearDelayHandle = StartRoutine(afterAppearDelay());
-    }
+    public Coin() => life = new PickupLife(this);
 
-    private IEnumerator afterAppearDelay() => PickupLife.Appear(gameObject, afterAppearAnimationDelay);
+    protected override void Start() => life.Appear(afterAppearAnimationDelay);
+
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Heroes;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -14,16 +13,12 @@ public sealed class Heart : Behaviour
     public Template? particlesTakingHeart;
     public GameObject? Hero;
 
-    private readonly PickupLife life = new();
-    private Routine? afterAppearDelayHandle;
+    private readonly PickupLife life;
 
-    protected override void Start()
-    {
-        StopRoutine(afterAppearDelayHandle);
-        afterAppearDelayHandle = StartRoutine(afterAppearDelay());
-    }
+    public Heart() => life = new PickupLife(this);
 
-    private IEnumerator afterAppearDelay() => PickupLife.Appear(gameObject, afterAppearAnimationDelay);
+    protected override void Start() => life.Appear(afterAppearAnimationDelay);
+
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Platform.Core;
 using Velmoran.Platform.Physics;
@@ -16,15 +15,27 @@ internal sealed class PickupLife
 
     private const string HeroName = "Hero";
 
+    private readonly Behaviour owner;
+    private readonly Action? settle;
+    private readonly Delay appearing;
     private bool collected;
 
-    /// <summary>Waits out the appearing animation, runs <paramref name="settle"/> (if any), then
-    /// moves the pickup onto the layer the hero touches.</summary>
-    public static IEnumerator Appear(GameObject pickup, float delay, Action? settle = null)
+    /// <param name="settle">What the pickup does as it settles, before it moves onto the layer
+    /// the hero touches.</param>
+    public PickupLife(Behaviour owner, Action? settle = null)
     {
-        yield return new WaitForSeconds(delay);
+        this.owner = owner;
+        this.settle = settle;
+        appearing = new Delay(owner, Settle);
+    }
+
+    /// <summary>Waits out the appearing animation (<paramref name="delay"/> seconds), then settles.</summary>
+    public void Appear(float delay) => appearing.Start(delay);
+
+    private void Settle()
+    {
         settle?.Invoke();
-        pickup.layerName = SettledLayer;
+        owner.gameObject.layerName = SettledLayer;
     }
 
     /// <summary>The hero's own object when <paramref name="other"/> is its collider, once per

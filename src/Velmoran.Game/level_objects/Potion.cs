@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmoran.Game.Heroes;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -18,21 +17,17 @@ public sealed class Potion : Behaviour
     /// <summary>A fire (mana) potion rather than a health one; set by its kind.</summary>
     public bool isMana;
 
-    private readonly PickupLife life = new();
-    private Routine? afterAppearDelayHandle;
+    private readonly PickupLife life;
 
-    protected override void Start()
-    {
-        StopRoutine(afterAppearDelayHandle);
-        afterAppearDelayHandle = StartRoutine(afterAppearDelay());
-    }
+    public Potion() => life = new PickupLife(this, Settle);
+
+    protected override void Start() => life.Appear(afterAppearAnimationDelay);
 
     // Settled, it sits behind what it fell out of.
-    private IEnumerator afterAppearDelay() =>
-        PickupLife.Appear(gameObject, afterAppearAnimationDelay, () =>
-        {
-            if (GetComponent<SpriteRenderer>() is { } sprite) sprite.sortingOrder = 1;
-        });
+    private void Settle()
+    {
+        if (GetComponent<SpriteRenderer>() is { } sprite) sprite.sortingOrder = 1;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -42,14 +42,19 @@ public sealed class ReusedCopiesTests
         Assert.Equal([], kinds.Except(templates.Select(t => t.name)).ToArray());
 
         var at = new Vector3(20f, Floor + 3f, 0f);
+        room.Movement.immortal = true;
         foreach (var template in templates)
         {
-            // A copy used for a while, then destroyed and kept.
-            var used = scene.Spawn(template, at, template.rotation);
+            // A copy used for a while where the hero is (a pickup collected, a dart meeting it),
+            // then gone and kept.
+            room.Put(new Vector2(30f, Floor));
+            var used = scene.Spawn(template, new Vector3(30f, Floor + 0.5f, 0f), template.rotation);
             // Without its art a copy goes at once, by its own build, and is not kept.
             if (used.destroyPending) continue;
-            room.Step(20);
+            room.Step(60);
             scene.Destroy(used);
+            room.Step(3);
+            room.Put(new Vector2(5f, Floor));
             room.Step(3);
 
             // The same rolls for both, for what differs from copy to copy by chance (a part's spin).
@@ -169,7 +174,12 @@ public sealed class ReusedCopiesTests
             case Delay dx:
                 if (dx.isRunning != ((Delay)y).isRunning) differences.Add($"{path}.isRunning: {dx.isRunning} against {((Delay)y).isRunning}");
                 return;
-            case string or Delegate or Type:
+            case Delegate dx:
+                var dy = (Delegate)y;
+                if (dx.Method != dy.Method) differences.Add($"{path}: {dx.Method.Name} against {dy.Method.Name}");
+                else if (dx.Target is Component || dy.Target is Component) CompareValues(path + ".Target", dx.Target, dy.Target, rootA, rootB, differences, depth);
+                return;
+            case string or Type:
                 if (!Equals(x, y)) differences.Add($"{path}: {x} against {y}");
                 return;
             case IList lx:

@@ -149,4 +149,77 @@ public sealed class SteadyPlayAllocationTests
         room.Step(2);
         Assert.True(enemy.DetectTarget);
     }
+
+    [Fact]
+    public void Coins_darts_dust_and_fire_spawned_again_and_again_allocate_nothing_of_ours_once_kept()
+    {
+        using var room = new TrapRoom(width: 40);
+        room.Build();
+        var scene = room.Scene;
+        var templates = room.Engine.Templates;
+        var coin = templates.Get("Coin");
+        var dart = templates.Get(ProjectileKinds.DartName);
+        var fire = templates.Get(FireTemplate.Name);
+        var dust = room.Find<Velmoran.Game.Heroes.GroundCheck>().particlesJump!;
+        var hero = room.Hero;
+        int coins = room.Movement.hero!.coins;
+        room.Put(new Vector2(20f, Floor));
+        // The purse's counter on the screen writes its new number as text: not spawning, left out.
+        room.Movement.coinsCounter = null;
+
+        // Each second: three coins thrown up beside the hero, who collects them as they settle;
+        // a dart and a fireball at the far wall; a landing's dust.
+        int frame = 0;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                switch (frame % 60)
+                {
+                    case 0:
+                        for (int c = 0; c < 3; c++)
+                            scene.Spawn(coin, new Vector3(20.3f + 0.1f * c, Floor + 0.2f, 0f), 0f).GetComponent<Rigidbody>()!.AddForce(new Vector2(0f, 12000f));
+                        break;
+                    case 10:
+                        scene.Spawn(dart, new Vector3(30f, Floor + 2f, 0f), 0f).GetComponent<Rigidbody>()!.velocity = new Vector2(12f, 0f);
+                        break;
+                    case 20:
+                        scene.Spawn(fire, new Vector3(25f, Floor + 1f, 0f), 0f).GetComponent<Rigidbody>()!.velocity = new Vector2(10f, 0f);
+                        break;
+                    case 30:
+                        scene.Spawn(dust, new Vector3(hero.position.X, Floor, dust.position.Z), dust.rotation);
+                        break;
+                }
+                room.Engine.Step(Frame);
+            }
+        }
+
+        // Long enough for every kind to have been kept and handed out again.
+        Play(60 * 10);
+        Assert.True(room.Movement.hero!.coins >= coins + 27, "the hero collected the coins");
+
+        // The purse's counts are kept as protected text, written anew for each coin: that is the
+        // purse's, not the coins', and is measured here and left out.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        room.Movement.addCoins(1);
+        long purse = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        long ours = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long bytes = 0;
+            int collected = room.Movement.hero!.coins;
+            for (int i = 0; i < 60 * 4; i++)
+            {
+                long library = scene.Physics.libraryAllocatedBytes;
+                before = GC.GetAllocatedBytesForCurrentThread();
+                Play(1);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before - (scene.Physics.libraryAllocatedBytes - library);
+            }
+            collected = room.Movement.hero!.coins - collected;
+            Assert.InRange(collected, 3 * 4 - 3, 3 * 4 + 3);
+            ours = Math.Min(ours, bytes - collected * purse);
+        }
+        Assert.True(ours == 0, $"{ours} bytes of ours over {60 * 4} frames");
+    }
 }

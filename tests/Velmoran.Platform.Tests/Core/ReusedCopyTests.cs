@@ -111,6 +111,7 @@ public class ReusedCopyTests
         first.FindChild("Hidden")!.SetActive(true);
         first.GetComponent<SpriteRenderer>()!.sortingOrder = 9;
         first.GetComponent<CircleCollider>()!.radius = 1f;
+        first.FindChild("Feet")!.GetComponent<BoxCollider>()!.enabled = false;
         wear.enabled = false;
         wear.enabled = true;
         journal.Clear();
@@ -134,6 +135,7 @@ public class ReusedCopyTests
         Assert.False(again.FindChild("Hidden")!.activeSelf);
         Assert.Equal(5, again.GetComponent<SpriteRenderer>()!.sortingOrder);
         Assert.Equal(0.3f, again.GetComponent<CircleCollider>()!.radius);
+        Assert.True(again.FindChild("Feet")!.GetComponent<BoxCollider>()!.enabled);
         Assert.Equal(0, wear.worn);
         Assert.Equal(2f, wear.speed);
         Assert.Equal([0, 0], wear.Marks);
