@@ -35,7 +35,8 @@ public static class LevelScene
     }
 
     /// <summary><see cref="Build"/> in steps (see <see cref="Engine.RegisterSceneInSteps"/>): the
-    /// map, each tile layer, each object, the hero, the camera and controls, the interface.</summary>
+    /// map, each tile layer, each object, the hero, the camera and controls, the interface, and
+    /// the copies kept ready of what the level spawns (see <see cref="ReadyCopies"/>).</summary>
     public static IEnumerable<object?> BuildInSteps(Scene scene, LevelEntry entry)
     {
         var map = TiledReader.Load(entry.mapPath);
@@ -64,6 +65,7 @@ public static class LevelScene
             hero = hero.GetComponent<Movement>(),
             camera = camera,
         });
+        foreach (var step in ReadyCopies.KeepReadyInSteps(scene)) yield return step;
     }
 
     /// <summary>Where the hero starts: the one spawn. A map without one (an error) starts the

@@ -89,6 +89,15 @@ public sealed class Scene
             template.Prepare(kept.root);
             return kept.root;
         }
+        var go = Build(template, position, rotation, parent);
+        template.Prepare(go);
+        return go;
+    }
+
+    /// <summary>A new copy, as its template's build makes it; one of a reusable template is noted
+    /// as built, to be kept when it goes.</summary>
+    private GameObject Build(Template template, Vector3 position, float rotation, GameObject? parent)
+    {
         var go = new GameObject(this, template.name + "(Clone)", parent);
         go.localScale = template.scale;
         go.position = position;
@@ -112,9 +121,37 @@ public sealed class Scene
         // A copy its own build destroyed is left to go; one whose build moved it is not kept.
         if (!go.destroyPending && copy.Capture(go.localPositionField, go.localRotationField, go.localScaleField, parent?.layerField ?? 0))
             go.copy = copy;
-        template.Prepare(go);
         return go;
     }
+
+    /// <summary>Builds copies of a reusable template at the scene's root until <paramref name="count"/>
+    /// of them are kept, each put away at once as built (its behaviours not started): the spawns
+    /// to come hand them out instead of building. A scene being built makes them with it, so
+    /// the first of each thing to appear in play is no new object either.</summary>
+    public void KeepReady(Template template, int count)
+    {
+        if (!template.reusable) return;
+        int kept = pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+        for (; kept < count; kept++)
+        {
+            var go = Build(template, template.position, template.rotation, null);
+            if (go.copy == null)
+            {
+                // Its build cannot be kept (no art: it destroys itself): none of its copies can.
+                DestroyImmediate(go);
+                return;
+            }
+            Keep(go.copy);
+        }
+    }
+
+    /// <summary>How many copies of the template are kept, ready to be handed out.</summary>
+    public int KeptCount(Template template) => pools.TryGetValue(template, out var pool) ? pool.Count : 0;
+
+    /// <summary>A kept copy of the template, put away as built, to look at (what its parts name),
+    /// or null; it stays kept.</summary>
+    public GameObject? KeptCopy(Template template) =>
+        pools.TryGetValue(template, out var pool) && pool.Count > 0 ? pool[^1].root : null;
 
     /// <summary>A kept copy of the template ready to be handed out under this parent, taken out of the pool.</summary>
     private SpawnedCopy? TakeKept(Template template, GameObject? parent)

@@ -43,8 +43,26 @@ public sealed class ReusedCopiesTests
 
         var at = new Vector3(20f, Floor + 3f, 0f);
         room.Movement.immortal = true;
+        int readyKinds = 0;
         foreach (var template in templates)
         {
+            // One the level made ready with it, handed out, against a new one.
+            if (scene.KeptCount(template) > 0)
+            {
+                readyKinds++;
+                room.Engine.Random.Reseed(5);
+                var ready = scene.Spawn(template, at, template.rotation);
+                while (scene.KeptCount(template) > 0) scene.DestroyImmediate(scene.Spawn(template, at, template.rotation));
+                room.Engine.Random.Reseed(5);
+                var made = scene.Spawn(template, at, template.rotation);
+                scene.Physics.Sync();
+                var unlike = new List<string>();
+                Compare(template.name + " (made ready)", ready, made, ready, made, unlike);
+                Assert.True(unlike.Count == 0, string.Join("\n", unlike));
+                scene.DestroyImmediate(ready);
+                scene.DestroyImmediate(made);
+            }
+
             // A copy used for a while where the hero is (a pickup collected, a dart meeting it),
             // then gone and kept.
             room.Put(new Vector2(30f, Floor));
@@ -72,6 +90,8 @@ public sealed class ReusedCopiesTests
             scene.DestroyImmediate(reused);
             scene.DestroyImmediate(fresh);
         }
+        // The level made ready what its crate, coin and hero name.
+        Assert.InRange(readyKinds, 5, templates.Count);
     }
 
     [Fact]

@@ -307,4 +307,33 @@ public class ReusedCopyTests
         Assert.Same(first, again);
         Assert.Equal(60f, again.GetComponent<Rigidbody>()!.angularVelocity, 3);
     }
+
+    [Fact]
+    public void Copies_kept_ready_are_out_of_the_scene_until_handed_out_and_start_only_then()
+    {
+        var f = new SceneFixture();
+        var journal = new List<string>();
+        var coin = Coin(journal);
+        f.Scene.KeepReady(coin, 3);
+        Assert.Equal(3, f.Scene.KeptCount(coin));
+        f.Scene.KeepReady(coin, 2);
+        Assert.Equal(3, f.Scene.KeptCount(coin));
+        f.Step(2);
+        Assert.Empty(f.Scene.RootObjects);
+        Assert.Equal(0, f.Scene.Tracked<SpriteRenderer>().Count);
+        journal.Clear();
+
+        var handed = new[] { f.Scene.Spawn(coin, new Vector3(1, 0, 0), 0f), f.Scene.Spawn(coin, new Vector3(2, 0, 0), 0f) };
+        Assert.Equal(1, f.Scene.KeptCount(coin));
+        Assert.Equal(["enable", "enable"], journal);
+        f.Step();
+        Assert.Equal(["enable", "enable", "start 0", "start 0"], journal);
+        Assert.Equal(2, f.Scene.Tracked<SpriteRenderer>().Count);
+        Assert.Equal(2f, handed[1].position.X, 3);
+
+        var empty = new Template("Empty", r => r.scene.Destroy(r)) { reusable = true };
+        f.Scene.KeepReady(empty, 2);
+        Assert.Equal(0, f.Scene.KeptCount(empty));
+        Assert.Equal(2, f.Scene.RootObjects.Count);
+    }
 }
