@@ -17,6 +17,8 @@ public static class GameSetup
 
     public static void Configure(Engine engine)
     {
+        // The levels' maps are read for their settings on a worker meanwhile.
+        var reading = Task.Run(() => LevelCatalogue.Read(engine.Assets, engine.Log));
         FetchData.storage = engine.SaveFolder;
         // Window or fullscreen, and the window's size, as last left.
         DisplaySettings.apply(engine);
@@ -27,7 +29,7 @@ public static class GameSetup
         GameLayers.Configure(engine.Layers);
         engine.Layers.Seal();
         LevelKinds.Configure(engine);
-        var levels = LevelCatalogue.Read(engine.Assets, engine.Log);
+        var levels = reading.GetAwaiter().GetResult();
         engine.AddService(levels);
         foreach (var level in levels.Levels)
             engine.RegisterSceneInSteps(level.sceneName, scene => LevelScene.BuildInSteps(scene, level));
