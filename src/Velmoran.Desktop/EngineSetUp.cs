@@ -1,6 +1,8 @@
 using System.Runtime.ExceptionServices;
+using Velmoran.Desktop.Rendering;
 using Velmoran.Desktop.Services;
 using Velmoran.Game;
+using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
 
 namespace Velmoran.Desktop;
@@ -11,8 +13,9 @@ namespace Velmoran.Desktop;
 /// simulated services and the build of the first scene. None of it touches the window or GL, and
 /// the game's thread leaves the engine alone until <see cref="Wait"/> has returned, so the two
 /// never meet; the first frame is the same as when all of it ran on the game's thread, one after
-/// the other, only sooner. The game's warm-up (<see cref="GameSetup.WarmUp"/>) runs beside it
-/// on a thread of its own, readying code the game's thread runs after the wait.
+/// the other, only sooner. Beside it, on a thread of its own, formats and code that the set-up
+/// and the game's first frame use are readied from memory (<see cref="ContentFormats.WarmUp"/>,
+/// <see cref="GameSetup.WarmUp"/>, the drawing's own), changing no state.
 /// </summary>
 internal sealed class EngineSetUp
 {
@@ -52,7 +55,10 @@ internal sealed class EngineSetUp
     {
         try
         {
+            ContentFormats.WarmUp();
             GameSetup.WarmUp();
+            SceneContent.WarmUp();
+            DrawItemOrder.WarmUp();
         }
         catch (Exception)
         {

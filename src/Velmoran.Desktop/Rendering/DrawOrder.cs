@@ -23,6 +23,10 @@ internal sealed class DrawItemOrder : IComparer<DrawItem>
     /// <summary>The comparison as a delegate made once, so sorting each frame allocates nothing.</summary>
     public static readonly Comparison<DrawItem> Comparison = Instance.Compare;
 
+    /// <summary>Sorts a run of items as a frame does: the sort's code, generic over the item and
+    /// so not compiled ahead, is then ready before the first frame sorts.</summary>
+    public static void WarmUp() => new DrawItem[32].AsSpan().Sort(Comparison);
+
     public int Compare(DrawItem a, DrawItem b)
     {
         if (a.sortingLayer != b.sortingLayer) return a.sortingLayer.CompareTo(b.sortingLayer);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velmoran.Platform.Animation;
 using Velmoran.Platform.Audio;
 using Velmoran.Platform.Core;
@@ -20,8 +21,13 @@ internal static class SceneContent
         for (int i = 0; i < roots.Count; i++) Collect(roots[i], text, images, sounds);
     }
 
+    /// <summary>Compiles the walk over a scene's objects, which is never compiled ahead (see
+    /// below), before the first scene needs it.</summary>
+    public static void WarmUp() =>
+        RuntimeHelpers.PrepareMethod(((Action<GameObject, TextRenderer, HashSet<string>, HashSet<AudioClip>>)Collect).Method.MethodHandle);
+
     // Runs over every cell of a level's tile layers: compiled optimised from its first call.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Collect(GameObject go, TextRenderer text, HashSet<string> images, HashSet<AudioClip> sounds)
     {
         if (go.isDestroyed) return;

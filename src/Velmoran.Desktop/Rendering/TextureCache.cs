@@ -31,10 +31,11 @@ internal sealed class TextureCache : IDisposable
     {
         this.device = device;
         this.log = log;
+        // Filled with bytes, as the pictures are: one upload path for the first frame to compile.
         White = new Texture2D(device, 1, 1);
-        White.SetData([Color.White]);
+        White.SetData(new byte[] { Color.White.R, Color.White.G, Color.White.B, Color.White.A }, 0, 4);
         Missing = new Texture2D(device, 1, 1);
-        Missing.SetData([Color.Magenta]);
+        Missing.SetData(new byte[] { Color.Magenta.R, Color.Magenta.G, Color.Magenta.B, Color.Magenta.A }, 0, 4);
     }
 
     /// <summary>A single white pixel for plain rectangles and lines.</summary>

@@ -419,7 +419,8 @@ internal sealed class WorldRenderer : IDisposable
     /// core: the glow of a flame rather than a hard spotlight.</summary>
     private static Texture2D CreateLightTexture(GraphicsDevice device)
     {
-        var pixels = new Color[LightTextureSize * LightTextureSize];
+        // Bytes, as every picture is handed to the GPU (see TextureCache): one upload path to compile.
+        var pixels = new byte[LightTextureSize * LightTextureSize * 4];
         float half = LightTextureSize / 2f;
         for (int y = 0; y < LightTextureSize; y++)
             for (int x = 0; x < LightTextureSize; x++)
@@ -428,10 +429,10 @@ internal sealed class WorldRenderer : IDisposable
                 float d2 = Math.Min(1f, dx * dx + dy * dy);
                 float d = MathF.Sqrt(d2);
                 float falloff = (1f - d2) * (1f - d2) * (0.5f + 0.5f * (1f - d) * (1f - d));
-                pixels[y * LightTextureSize + x] = new Color(falloff, falloff, falloff, falloff);
+                pixels.AsSpan((y * LightTextureSize + x) * 4, 4).Fill(new Color(falloff, falloff, falloff, falloff).R);
             }
         var texture = new Texture2D(device, LightTextureSize, LightTextureSize);
-        texture.SetData(pixels);
+        texture.SetData(pixels, 0, pixels.Length);
         return texture;
     }
 

@@ -128,6 +128,11 @@ public sealed partial class AnimatorController
     [JsonSerializable(typeof(FileJson))]
     private sealed partial class AnimatorFormat : JsonSerializerContext;
 
+    /// <summary>Reads a file of every field from memory (see <see cref="Content.ContentFormats"/>).</summary>
+    internal static void WarmUpFormat() => JsonSerializer.Deserialize(
+        """{"name":"a","atlas":"a","flags":["a"],"defaultState":"a","states":{"a":{"animation":"a","tween":{"duration":1,"ease":"linear","from":{"a":0},"to":{"a":1}},"events":[{"time":0,"call":"a"}]}},"transitions":[{"from":"a","to":"a","when":{"a":true},"exitTime":1}]}""",
+        AnimatorFormat.Default.FileJson);
+
     /// <summary>Reads a controller file. <paramref name="atlases"/> resolves the atlas the file
     /// names; sprite states need it. Faulty content throws <see cref="InvalidDataException"/>.</summary>
     public static AnimatorController Load(string path, Func<string, Atlas?>? atlases = null)

@@ -89,6 +89,11 @@ public sealed partial class Atlas
     [JsonSerializable(typeof(FileJson))]
     private sealed partial class AtlasFormat : JsonSerializerContext;
 
+    /// <summary>Reads a description of every field from memory (see <see cref="ContentFormats"/>).</summary>
+    internal static void WarmUpFormat() => JsonSerializer.Deserialize(
+        """{"image":"a.png","width":1,"height":1,"frames":{"a":{"x":0,"y":0,"w":1,"h":1,"px":0.5,"py":0.5,"ox":0,"oy":0,"fw":1,"fh":1}},"animations":{"a":{"frames":["a"],"fps":10,"loop":true}}}""",
+        AtlasFormat.Default.FileJson);
+
     /// <summary>Reads "&lt;path&gt;.atlas.json"; the image path inside is relative to it.</summary>
     public static Atlas Load(string name, string descriptionPath)
     {

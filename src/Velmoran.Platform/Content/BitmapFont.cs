@@ -70,6 +70,11 @@ public sealed partial class BitmapFont
     [JsonSerializable(typeof(FileJson))]
     private sealed partial class FontFormat : JsonSerializerContext;
 
+    /// <summary>Reads a description of every field from memory (see <see cref="ContentFormats"/>).</summary>
+    internal static void WarmUpFormat() => JsonSerializer.Deserialize(
+        """{"image":"a.png","lineHeight":1,"baseline":1,"glyphs":{"a":{"x":0,"y":0,"w":1,"h":1,"xoffset":0,"yoffset":0,"advance":1}}}""",
+        FontFormat.Default.FileJson);
+
     /// <summary>Reads a ".font.json" description; the image path inside is relative to it.</summary>
     public static BitmapFont Load(string name, string descriptionPath)
     {

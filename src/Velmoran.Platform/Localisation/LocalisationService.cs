@@ -163,8 +163,7 @@ public sealed partial class LocalisationService
             }
         }
         if (loaded.Count == 0) log.Warning("no phrase tables in " + folder);
-        var ordered = loaded.OrderBy(t => t.Name == DefaultLanguage ? 0 : 1).ThenBy(t => t.Code, StringComparer.Ordinal)
-            .Select(t => (t.Name, t.Phrases)).ToList();
+        var ordered = InOrder(loaded);
         var first = ordered.FindIndex(t => t.Name == currentName);
         if (first < 0 && ordered.Count > 0)
         {
@@ -177,6 +176,18 @@ public sealed partial class LocalisationService
         }
         current = first >= 0 ? ordered[first].Phrases : new Dictionary<string, string>();
         return ordered;
+    }
+
+    /// <summary>The default language first, then the others by their file's name.</summary>
+    private static List<(string Name, Dictionary<string, string> Phrases)> InOrder(List<(string Code, string Name, Dictionary<string, string> Phrases)> loaded) =>
+        loaded.OrderBy(t => t.Name == DefaultLanguage ? 0 : 1).ThenBy(t => t.Code, StringComparer.Ordinal)
+            .Select(t => (t.Name, t.Phrases)).ToList();
+
+    /// <summary>Reads a table from memory and puts two in order (see <see cref="Content.ContentFormats"/>).</summary>
+    internal static void WarmUpFormat()
+    {
+        var file = JsonSerializer.Deserialize("""{"language":"a","phrases":{"a":"a"}}""", PhraseTableFormat.Default.FileJson)!;
+        InOrder([("b", file.Language, file.Phrases), ("a", DefaultLanguage, file.Phrases)]);
     }
 
     // The reader is generated at build time (see AnimatorController).

@@ -99,6 +99,15 @@ public sealed class ServiceSettings
         return settings;
     }
 
+    /// <summary>Writes settings with a listing into memory and reads them back, touching no file:
+    /// a host runs this on a thread of its own while it starts, so the first run's save of the
+    /// defaults (and a later start's read) finds the format's code compiled and its types set up.</summary>
+    public static void WarmUp()
+    {
+        var settings = new ServiceSettings { products = { ["product"] = new StoreListing() } };
+        JsonSerializer.Deserialize<ServiceSettings>(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(settings, Json)), Json);
+    }
+
     /// <summary>Writes the settings back to their file, like a save; a failure is logged, never thrown.</summary>
     public void Save()
     {
