@@ -60,11 +60,11 @@ public static class FetchData
         SaveFormat.ReadGameSettings(NrbfWriter.ToBytes(SaveFormat.ToRecord(new GameSettings())));
     }
 
-    private static void write<T>(string name, NrbfObject record, Func<byte[], T> readBack)
+    private static void write<T>(string name, NrbfObject record, Func<ArraySegment<byte>, T> readBack)
     {
         var folder = storage;
         if (folder == null) return;
-        var bytes = NrbfWriter.ToBytes(record);
+        var bytes = NrbfWriter.ToReusedBuffer(record);
         try
         {
             readBack(bytes);
@@ -77,7 +77,7 @@ public static class FetchData
         }
         try
         {
-            folder.Write(name, stream => stream.Write(bytes));
+            folder.Write(name, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,7 +85,7 @@ public static class FetchData
         }
     }
 
-    private static T? read<T>(string name, string missingMessage, Action saveFromMemory, Func<byte[], T> parse) where T : class
+    private static T? read<T>(string name, string missingMessage, Action saveFromMemory, Func<ArraySegment<byte>, T> parse) where T : class
     {
         var folder = storage;
         if (folder == null) return null;
@@ -121,7 +121,7 @@ public static class FetchData
     }
 
     /// <summary>Stat levels index the upgrade tables; a level outside them is damage, not progress.</summary>
-    private static GameData readStats(byte[] file)
+    private static GameData readStats(ArraySegment<byte> file)
     {
         var data = SaveFormat.ReadGameData(file);
         if (!inTable(data.agilityLevel, GameTempData.agilityData) || !inTable(data.strengthLevel, GameTempData.strengthData))

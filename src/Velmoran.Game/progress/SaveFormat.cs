@@ -78,16 +78,16 @@ internal static class SaveFormat
 
     private static NrbfObject ToRecord(SkillData s) => new(SkillShape, s.status, s.learnPrice, s.skillName);
 
-    public static GameData ReadGameData(byte[] file) => new Reader().GameData(file);
+    public static GameData ReadGameData(ArraySegment<byte> file) => new Reader().GameData(file);
 
-    public static GameSettings ReadGameSettings(byte[] file) => new Reader().GameSettings(file);
+    public static GameSettings ReadGameSettings(ArraySegment<byte> file) => new Reader().GameSettings(file);
 
     /// <summary>One reading of one file, which keeps count of the list slots it has taken out.</summary>
     private sealed class Reader
     {
         private int slotsLeft = MaxListSlots;
 
-        public GameData GameData(byte[] file)
+        public GameData GameData(ArraySegment<byte> file)
         {
             var r = Root(file, GameDataShape);
             return new GameData
@@ -111,7 +111,7 @@ internal static class SaveFormat
 
         /// <summary>The three values are taken as they stand, even when they are not numbers:
         /// loading the settings brings each into its range.</summary>
-        public GameSettings GameSettings(byte[] file)
+        public GameSettings GameSettings(ArraySegment<byte> file)
         {
             var r = Root(file, GameSettingsShape);
             return new GameSettings
@@ -132,11 +132,11 @@ internal static class SaveFormat
 
         private static SkillData ReadSkill(ClassRecord r) => new(Bool(r, "status"), Int(r, "learnPrice"), Text(r, "skillName"));
 
-        private static ClassRecord Root(byte[] file, NrbfClass shape)
+        private static ClassRecord Root(ArraySegment<byte> file, NrbfClass shape)
         {
-            if (file.Length > MaxFileLength) throw new InvalidDataException("it holds " + file.Length + " bytes, more than the " + MaxFileLength + " a save file may");
+            if (file.Count > MaxFileLength) throw new InvalidDataException("it holds " + file.Count + " bytes, more than the " + MaxFileLength + " a save file may");
             if (!NrbfDecoder.StartsWithPayloadHeader(file)) throw new InvalidDataException("it is not an MS-NRBF stream");
-            using var stream = new MemoryStream(file, writable: false);
+            using var stream = new MemoryStream(file.Array!, file.Offset, file.Count, writable: false);
             var root = NrbfDecoder.Decode(stream);
             return Expect(root, shape);
         }

@@ -28,8 +28,10 @@ public abstract class NrbfType
     /// <summary>The library of a class of our own; null for system types.</summary>
     public string? Library { get; }
 
+    private string? qualifiedName;
+
     /// <summary>The name with its library, as a generic argument is written.</summary>
-    public string QualifiedName => Name + ", " + (Library ?? SystemLibrary);
+    public string QualifiedName => qualifiedName ??= Name + ", " + (Library ?? SystemLibrary);
 
     public static NrbfPrimitiveArray ArrayOf(NrbfPrimitive item) => new(item);
 

@@ -49,6 +49,9 @@ public sealed class NrbfWriter
         output = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
     }
 
+    /// <summary>The writer of <see cref="ToReusedBuffer"/> on this thread, with its buffer.</summary>
+    [ThreadStatic] private static (NrbfWriter Writer, MemoryStream Buffer)? reused;
+
     /// <summary>Writes <paramref name="root"/> and everything it refers to as one stream.
     /// Values must match their declared types (bool, int, long, float, double, string,
     /// primitive arrays, <see cref="NrbfList"/>, <see cref="NrbfObject"/>, or null for references).</summary>
@@ -64,6 +67,28 @@ public sealed class NrbfWriter
         using var memory = new MemoryStream();
         Write(memory, root);
         return memory.ToArray();
+    }
+
+    /// <summary>The stream of <paramref name="root"/> in a buffer this thread's writer keeps and
+    /// writes over the next time: a save written during play makes no new buffer, nor a new
+    /// writer and its tables. Valid until the thread's next call.</summary>
+    public static ArraySegment<byte> ToReusedBuffer(NrbfObject root)
+    {
+        if (reused is not var (writer, buffer))
+        {
+            buffer = new MemoryStream();
+            writer = new NrbfWriter(buffer);
+            reused = (writer, buffer);
+        }
+        buffer.SetLength(0);
+        writer.ids.Clear();
+        writer.libraries.Clear();
+        writer.classMetadata.Clear();
+        writer.pending.Clear();
+        writer.nextId = 1;
+        writer.WriteGraph(root);
+        writer.output.Flush();
+        return new ArraySegment<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private void WriteGraph(NrbfObject root)

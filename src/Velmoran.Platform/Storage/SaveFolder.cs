@@ -38,7 +38,12 @@ public sealed class SaveFolder
 
     /// <summary>Replaces the file with what <paramref name="write"/> puts into the stream. Storage
     /// errors reach the caller; the previous file is then still whole.</summary>
-    public void Write(string name, Action<Stream> write)
+    public void Write(string name, Action<Stream> write) => Write(name, write, default);
+
+    /// <summary>Replaces the file with <paramref name="content"/>, as <see cref="Write(string, Action{Stream})"/> does.</summary>
+    public void Write(string name, ArraySegment<byte> content) => Write(name, null, content);
+
+    private void Write(string name, Action<Stream>? write, ArraySegment<byte> content)
     {
         var path = PathOf(name);
         var temporary = path + TemporarySuffix;
@@ -46,9 +51,11 @@ public sealed class SaveFolder
         TidyOnce();
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered: the content goes to the system in one write, with no buffer of our own.
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                write(file);
+                if (write != null) write(file);
+                else file.Write(content);
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);

@@ -52,4 +52,30 @@ public sealed class PotionsFileTests : IDisposable
         GameTempData.loadPotions();
         Assert.Equal((health, mana), (GameTempData.getPotions(), GameTempData.getManaPotions()));
     }
+
+    [Fact]
+    public void A_potion_picked_up_again_writes_the_file_again_and_allocates_little_beyond_reading_it_back()
+    {
+        // The first pickup of the run makes the writer and its buffer.
+        hero.Movement.addPotion(1);
+        string path = progress.PathOf(FetchData.potionsFile);
+        var written = File.ReadAllBytes(path);
+        // The file is read back before it replaces the old one: that check's own cost.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveFormat.ReadGameData(written);
+        long check = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        hero.Movement.addManaPotion(1);
+        long pickup = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var file = DescribeGameData(Decode(path));
+        Assert.Equal(
+            ["protectedHealthPotions=\"" + 1 * GameTempData.potionsFactor + "\"",
+             "protectedManaPotions=\"" + 1 * GameTempData.potionsFactor + "\""],
+            file[4..6]);
+        Assert.False(File.Exists(path + ".saving"));
+        // The record, its stream and the file together take a few kilobytes beside the check.
+        Assert.True(pickup - check < 8 * 1024, $"the pickup allocated {pickup} bytes, {check} of them reading the file back");
+    }
 }
