@@ -59,7 +59,7 @@ public static class TrapKinds
         {
             int s = stage;
             templates.Add(new Template(DebrisName(s), root => BuildDebris(root, art, s)));
-            templates.Add(new Template(BlockRemainsName(s), root => BuildRemains(root, art, $"block_{s}_part", 4, 1f)));
+            templates.Add(new Template(BlockRemainsName(s), root => BuildRemains(root, art, $"block_{s}_part", 4, 1f), FlyApart) { reusable = true });
         }
         var kinds = engine.Kinds;
         kinds.Register(new Kind("Trap_button", (root, placement) => BuildButton(root, art), typeof(Trap_button))
@@ -408,12 +408,8 @@ public static class TrapKinds
     /// <summary>Pieces that fly apart and tumble, with the breaking sound; each goes by itself.</summary>
     private static void BuildRemains(GameObject root, TrapArt art, string pieces, int count, float width)
     {
-        var sound = root.AddComponent<AudioSource>();
-        sound.clip = new AudioClip(BreakSound);
-        sound.volume = GameTempSettings.UIEffectsLoudness;
-        sound.Play();
+        root.AddComponent<AudioSource>().clip = BreakClip;
         root.AddComponent<Particles>().lifeTime = 3f;
-        var random = root.scene.Random;
         for (int i = 0; i < count; i++)
         {
             int side = i % 2 == 0 ? -1 : 1;
@@ -424,7 +420,6 @@ public static class TrapKinds
             var body = part.AddComponent<Rigidbody>();
             body.mass = PartMass;
             body.freezeRotation = false;
-            body.angularVelocity = random.Range(-300f, 300f);
             var shape = part.AddComponent<BoxCollider>();
             shape.size = new Vector2(0.25f, 0.25f);
             shape.friction = 0.8f;
@@ -433,6 +428,26 @@ public static class TrapKinds
             flight.powerY = 160f;
             flight.powerX = [40f, 120f];
         }
+    }
+
+    private const float PartSpin = 300f;
+    private static readonly AudioClip BreakClip = new(BreakSound);
+
+    /// <summary>Each time remains appear: their breaking sound, and each part a spin of its own.</summary>
+    private static void FlyApart(GameObject root)
+    {
+        var sound = root.GetComponent<AudioSource>()!;
+        sound.volume = GameTempSettings.UIEffectsLoudness;
+        sound.Play();
+        Spin(root, PartSpin);
+    }
+
+    /// <summary>Each piece under <paramref name="root"/> turning at its own speed, up to <paramref name="most"/> degrees a second either way.</summary>
+    private static void Spin(GameObject root, float most)
+    {
+        var random = root.scene.Random;
+        for (int i = 0; i < root.childCount; i++)
+            root.GetChild(i).GetComponent<Rigidbody>()!.angularVelocity = random.Range(-most, most);
     }
 
     // ---- blades -----------------------------------------------------------------------------
@@ -538,6 +553,6 @@ public static class TrapKinds
         ground.destroyObjectParticles = art.Template(DustName);
         // The remains of this stretch of ground, as wide as it was.
         ground.destroyedGround = new Template("FakeGround_remains",
-            remains => BuildRemains(remains, art, $"fake_{stage}_part", tiles * 2, tiles));
+            remains => BuildRemains(remains, art, $"fake_{stage}_part", tiles * 2, tiles), FlyApart) { reusable = true };
     }
 }
