@@ -271,7 +271,7 @@ public static class EnemyKinds
     }
 
     /// <summary>A sign or burst from the enemies' atlas: it plays once, its last frame empty,
-    /// and stays until its enemy removes it.</summary>
+    /// and stays until its enemy removes it; a burst goes by itself and is kept for the next cast.</summary>
     private static Template SignTemplate(Engine engine, string name, string animation)
     {
         var atlas = engine.Assets.TryAtlas(Atlas);
@@ -289,7 +289,7 @@ public static class EnemyKinds
             var player = look.AddComponent<SpriteAnimator>();
             player.animation = clip;
             if (burst) root.scene.Destroy(root, clip.duration);
-        });
+        }) { reusable = burst };
     }
 
     // ---- the enemy's tree ----------------------------------------------------------------------
