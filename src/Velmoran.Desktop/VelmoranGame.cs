@@ -138,6 +138,11 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
 
     internal TextureCache? Textures => textures;
 
+    /// <summary>The pictures the interface draws from, on one texture so that the interface, for
+    /// all its switching between them, is drawn in one batch.</summary>
+    private static readonly string[] InterfacePictures =
+        ["ui/skin.png", "ui/hud.png", "ui/controls.png", "ui/skills.png", "ui/nudge.png", "fonts/body.png", "fonts/title.png"];
+
     private static Engine CreateEngine()
     {
         var engine = new Engine();
@@ -153,7 +158,7 @@ public sealed class VelmoranGame : Microsoft.Xna.Framework.Game
         inputEvents = SdlEventWatch.TryStart(latch, engine.Log);
         pacer = new FramePacer(DisplayRate.Of(Window.Handle));
         batch = new SpriteBatch(GraphicsDevice);
-        textures = new TextureCache(GraphicsDevice, engine.Log);
+        textures = new TextureCache(GraphicsDevice, engine.Log, InterfacePictures.Select(engine.Assets.PathOf));
         world = new WorldRenderer(GraphicsDevice, batch, textures);
         world.WarmUp();
         audio = opening();

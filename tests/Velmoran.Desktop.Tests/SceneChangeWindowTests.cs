@@ -83,7 +83,7 @@ public static partial class InWindow
                 frameCosts.Clear();
                 change.leaving = scene;
                 change.loadedBefore = [.. textures.Loaded];
-                change.sharedBefore = textures.Get(skin);
+                change.sharedBefore = textures.Get(skin).texture;
                 change.collections = GC.CollectionCount(2);
                 change.compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 scene.FindFirst<LoadingScreen>(includeInactive: true)!.loadLevel(change.to);
@@ -103,7 +103,7 @@ public static partial class InWindow
                 // The first frame of the new scene has been drawn.
                 change.loadedAfter = [.. textures.Loaded];
                 SceneContent.Collect(scene, new TextRenderer(engine.Assets, engine.Log, textures), change.usedAfter, new HashSet<AudioClip>());
-                change.sharedAfter = textures.Get(skin);
+                change.sharedAfter = textures.Get(skin).texture;
                 change.decodedAfter = textures.DecodedOnDemand;
             }
             if (now < 1.0) return true;

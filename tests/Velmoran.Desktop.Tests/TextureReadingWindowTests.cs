@@ -5,7 +5,7 @@ using Velmoran.Desktop.Tests.Support;
 namespace Velmoran.Desktop.Tests;
 
 /// <summary>The game's own picture reader gives the GPU what MonoGame's reader gives, for every
-/// picture the game ships; read ahead, the pictures leave no decoded copies on the managed heap
+/// picture the game ships, the interface's on their shared page as much as the others; read ahead, the pictures leave no decoded copies on the managed heap
 /// beyond the couple of buffers the next ones are decoded into.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class TextureReadingWindowTests
@@ -27,7 +27,7 @@ public static partial class InWindow
         engine.RegisterScene("empty", _ => { });
         var pictures = Directory.GetFiles(engine.Assets.root, "*.png", SearchOption.AllDirectories);
         var differences = new List<string>();
-        int compared = 0;
+        int compared = 0, packed = 0;
         WindowRun.Run(engine, "empty", (game, frame) =>
         {
             foreach (var path in pictures)
@@ -35,17 +35,28 @@ public static partial class InWindow
                 var ours = game.Textures!.Get(path);
                 using var stream = File.OpenRead(path);
                 using var theirs = Texture2D.FromStream(game.GraphicsDevice, stream, DefaultColorProcessors.PremultiplyAlpha);
-                Assert.Equal((theirs.Width, theirs.Height), (ours.Width, ours.Height));
-                var a = new Color[ours.Width * ours.Height];
-                var b = new Color[a.Length];
-                ours.GetData(a);
+                var place = ours.bounds;
+                Assert.Equal((theirs.Width, theirs.Height), (place.Width, place.Height));
+                // A picture on the shared page is read with the frame of edge pixels round it,
+                // which must read as its own texture's clamped edges do.
+                bool framed = ours.texture.Bounds != place;
+                if (framed) place.Inflate(1, 1);
+                var a = new Color[place.Width * place.Height];
+                var b = new Color[theirs.Width * theirs.Height];
+                ours.texture.GetData(0, place, a, 0, a.Length);
                 theirs.GetData(b);
+                int margin = framed ? 1 : 0;
                 for (int i = 0; i < a.Length; i++)
-                    if (Math.Abs(a[i].R - b[i].R) > 1 || Math.Abs(a[i].G - b[i].G) > 1 || Math.Abs(a[i].B - b[i].B) > 1 || a[i].A != b[i].A)
+                {
+                    int x = Math.Clamp(i % place.Width - margin, 0, theirs.Width - 1), y = Math.Clamp(i / place.Width - margin, 0, theirs.Height - 1);
+                    var o = b[y * theirs.Width + x];
+                    if (Math.Abs(a[i].R - o.R) > 1 || Math.Abs(a[i].G - o.G) > 1 || Math.Abs(a[i].B - o.B) > 1 || a[i].A != o.A)
                     {
-                        differences.Add($"{Path.GetRelativePath(engine.Assets.root, path)} at {i % ours.Width},{i / ours.Width}: {a[i]} against {b[i]}");
+                        differences.Add($"{Path.GetRelativePath(engine.Assets.root, path)} at {i % place.Width - margin},{i / place.Width - margin}: {a[i]} against {o}");
                         break;
                     }
+                }
+                if (framed) packed++;
                 compared++;
             }
             return false;
@@ -54,6 +65,7 @@ public static partial class InWindow
         Assert.True(pictures.Length >= 20, $"{pictures.Length} pictures");
         Assert.Equal(pictures.Length, compared);
         Assert.Empty(differences);
+        Assert.True(packed >= 5, $"{packed} pictures on the interface's page");
     }
 
     public static void Pictures_read_ahead_keep_no_more_than_two_decoding_buffers()

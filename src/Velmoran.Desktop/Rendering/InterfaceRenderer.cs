@@ -64,10 +64,11 @@ internal sealed class InterfaceRenderer
         float t = item.slicePixels;
         var r = item.screenRect;
         var ring = FocusRing * alpha;
-        batch.Draw(textures.White, Snap(r.x - t, r.y - t, r.width + 2 * t, t), ring);
-        batch.Draw(textures.White, Snap(r.x - t, r.yMax, r.width + 2 * t, t), ring);
-        batch.Draw(textures.White, Snap(r.x - t, r.y, t, r.height), ring);
-        batch.Draw(textures.White, Snap(r.xMax, r.y, t, r.height), ring);
+        var plain = textures.Plain;
+        batch.Draw(plain.texture, Snap(r.x - t, r.y - t, r.width + 2 * t, t), plain.bounds, ring);
+        batch.Draw(plain.texture, Snap(r.x - t, r.yMax, r.width + 2 * t, t), plain.bounds, ring);
+        batch.Draw(plain.texture, Snap(r.x - t, r.y, t, r.height), plain.bounds, ring);
+        batch.Draw(plain.texture, Snap(r.xMax, r.y, t, r.height), plain.bounds, ring);
     }
 
     internal static Color Tinted(Color color, Vector4 tint) => WorldRenderer.Premultiply(color, new Color(tint));
@@ -80,10 +81,10 @@ internal sealed class InterfaceRenderer
         if (color == Color.Transparent || fill <= 0f || rect.width <= 0f || rect.height <= 0f) return;
 
         var sprite = image.sprite;
-        var texture = sprite == null ? textures.White : textures.Get(sprite.atlas.imagePath);
+        var picture = sprite == null ? textures.Plain : textures.Get(sprite.atlas.imagePath);
         if (sprite != null && image.isSliced)
         {
-            DrawSliced(texture, sprite.source, image.border, Snap(rect.x, rect.y, rect.width, rect.height), item.innerRect, color);
+            DrawSliced(picture.texture, picture.Map(sprite.source), image.border, Snap(rect.x, rect.y, rect.width, rect.height), item.innerRect, color);
             return;
         }
         var source = sprite?.source ?? new Rectangle(0, 0, 1, 1);
@@ -108,7 +109,7 @@ internal sealed class InterfaceRenderer
                 }
             }
         }
-        batch.Draw(texture, Snap(x, y, w, h), source, color);
+        batch.Draw(picture.texture, Snap(x, y, w, h), picture.Map(source), color);
     }
 
     /// <summary>Nine pieces: corners at their pixel size, edges stretched along, the middle both ways.</summary>

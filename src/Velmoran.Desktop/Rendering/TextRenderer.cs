@@ -50,7 +50,7 @@ internal sealed class TextRenderer
         int lines = layout.Lay(font, label, box, pixelScale);
         float scale = layout.scale;
         string s = label.text;
-        var texture = textures.Get(font.imagePath);
+        var picture = textures.Get(font.imagePath);
         float y = layout.top;
         for (int line = 0; line < lines; line++, y += layout.lineHeight)
         {
@@ -65,8 +65,8 @@ internal sealed class TextRenderer
                     continue;
                 }
                 if (g.w > 0 && g.h > 0)
-                    batch.Draw(texture, new Rectangle((int)(x + g.xoffset * scale), (int)(y + g.yoffset * scale),
-                        (int)MathF.Ceiling(g.w * scale), (int)MathF.Ceiling(g.h * scale)), new Rectangle(g.x, g.y, g.w, g.h), tint);
+                    batch.Draw(picture.texture, new Rectangle((int)(x + g.xoffset * scale), (int)(y + g.yoffset * scale),
+                        (int)MathF.Ceiling(g.w * scale), (int)MathF.Ceiling(g.h * scale)), picture.Map(new Rectangle(g.x, g.y, g.w, g.h)), tint);
                 x += g.advance * scale;
             }
         }

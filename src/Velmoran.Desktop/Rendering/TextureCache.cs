@@ -5,7 +5,8 @@ using Velmoran.Platform.Diagnostics;
 namespace Velmoran.Desktop.Rendering;
 
 /// <summary>
-/// One GPU texture per image file, premultiplied (every pass blends premultiplied colour). An
+/// Image files on the GPU, premultiplied (every pass blends premultiplied colour): each in a
+/// texture of its own, or, if given a place on the cache's <see cref="TexturePage"/>, there. An
 /// image is decoded on first use, or read ahead of need: while the next scene waits behind the
 /// curtains its images are decoded on worker threads, a couple at a time, and handed to the GPU
 /// one a frame, so the switch-over decodes nothing; the decoders' buffers are reused from one
@@ -17,7 +18,7 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly Log log;
-    private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly Dictionary<string, TextureRegion> textures = new();
     /// <summary>Images read ahead: decoding, or decoded and waiting for their upload.</summary>
     private readonly Dictionary<string, Task<PngDecoder.Decoded?>> ahead = new();
     /// <summary>Images to read ahead once a decoder is free, in the order asked.</summary>
@@ -26,8 +27,12 @@ internal sealed class TextureCache : IDisposable
     /// GPU fed while holding the least.</summary>
     private const int ReadAtOnce = 2;
     private readonly PixelBuffers buffers = new(ReadAtOnce);
+    private readonly TexturePage? page;
 
-    public TextureCache(GraphicsDevice device, Log log)
+    /// <param name="packed">Pictures given places on one texture shared between them (those
+    /// whose size cannot be read keep textures of their own); they are read into it as any
+    /// picture is, when first needed or read ahead.</param>
+    public TextureCache(GraphicsDevice device, Log log, IEnumerable<string>? packed = null)
     {
         this.device = device;
         this.log = log;
@@ -36,6 +41,8 @@ internal sealed class TextureCache : IDisposable
         White.SetData(new byte[] { Color.White.R, Color.White.G, Color.White.B, Color.White.A }, 0, 4);
         Missing = new Texture2D(device, 1, 1);
         Missing.SetData(new byte[] { Color.Magenta.R, Color.Magenta.G, Color.Magenta.B, Color.Magenta.A }, 0, 4);
+        if (packed != null) page = TexturePage.Plan(device, packed);
+        Plain = page?.Plain ?? TextureRegion.Whole(White);
     }
 
     /// <summary>A single white pixel for plain rectangles and lines.</summary>
@@ -44,6 +51,10 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Stands in for images that could not be read.</summary>
     public Texture2D Missing { get; }
 
+    /// <summary>A white pixel for plain rectangles, on the page when there is one, so they draw
+    /// in the same batch as the pictures on it.</summary>
+    public TextureRegion Plain { get; }
+
     /// <summary>Images decoded on the game's own thread, because they were needed before they
     /// were read ahead (or never were).</summary>
     public int DecodedOnDemand { get; private set; }
@@ -51,22 +62,22 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The images loaded now, by path.</summary>
     public IReadOnlyCollection<string> Loaded => textures.Keys;
 
-    public Texture2D Get(string imagePath)
+    public TextureRegion Get(string imagePath)
     {
-        if (textures.TryGetValue(imagePath, out var texture)) return texture;
+        if (textures.TryGetValue(imagePath, out var region)) return region;
         if (ahead.Remove(imagePath, out var reading))
         {
             // Needed before its turn: wait for the worker rather than decode it twice.
-            texture = Upload(imagePath, reading);
+            region = Upload(imagePath, reading);
         }
         else
         {
             DecodedOnDemand++;
-            texture = Upload(imagePath, Task.FromResult(TryDecode(imagePath, buffers)));
+            region = Upload(imagePath, Task.FromResult(TryDecode(imagePath, buffers)));
         }
-        textures.Add(imagePath, texture);
+        textures.Add(imagePath, region);
         ReadNext();
-        return texture;
+        return region;
     }
 
     /// <summary>Starts decoding, on worker threads, the images of <paramref name="imagePaths"/>
@@ -103,15 +114,16 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Frees every loaded image that is not in <paramref name="used"/> (the built-in ones
-    /// stay): what the next scene shares with the last one is kept as it is. Images still being
-    /// read ahead for it go on; those it does not use are dropped.</summary>
+    /// stay; one on the page leaves its place to be read into again): what the next scene shares
+    /// with the last one is kept as it is. Images still being read ahead for it go on; those it
+    /// does not use are dropped.</summary>
     public void KeepOnly(HashSet<string> used)
     {
-        foreach (var (path, texture) in textures)
+        foreach (var (path, region) in textures)
         {
             if (used.Contains(path)) continue;
             textures.Remove(path);
-            if (texture != Missing) texture.Dispose();
+            if (region.texture != Missing && region.texture != page?.texture) region.texture.Dispose();
         }
         foreach (var (path, reading) in ahead)
         {
@@ -142,15 +154,18 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D Upload(string imagePath, Task<PngDecoder.Decoded?> reading)
+    private TextureRegion Upload(string imagePath, Task<PngDecoder.Decoded?> reading)
     {
         var decoded = reading.Result;
         if (decoded == null) return Load(imagePath);
         try
         {
+            if (page != null && page.TryPlace(imagePath, out var place)
+                && page.Fill(place, decoded.width, decoded.height, decoded.pixels.AsSpan(0, decoded.length), buffers))
+                return new TextureRegion(page.texture, place);
             var texture = new Texture2D(device, decoded.width, decoded.height);
             texture.SetData(decoded.pixels, 0, decoded.length);
-            return texture;
+            return TextureRegion.Whole(texture);
         }
         finally
         {
@@ -159,23 +174,31 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The general reader, for any image MonoGame can read.</summary>
-    private Texture2D Load(string imagePath)
+    private TextureRegion Load(string imagePath)
     {
+        Texture2D texture;
         try
         {
             using var stream = File.OpenRead(imagePath);
-            return Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            texture = Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             log.Error($"image {imagePath} could not be read: {e.Message}");
-            return Missing;
+            return TextureRegion.Whole(Missing);
         }
+        if (page == null || !page.TryPlace(imagePath, out var place)) return TextureRegion.Whole(texture);
+        var pixels = new byte[texture.Width * texture.Height * 4];
+        texture.GetData(pixels);
+        if (!page.Fill(place, texture.Width, texture.Height, pixels, buffers)) return TextureRegion.Whole(texture);
+        texture.Dispose();
+        return new TextureRegion(page.texture, place);
     }
 
     public void Dispose()
     {
         KeepOnly([]);
+        page?.Dispose();
         White.Dispose();
         Missing.Dispose();
     }

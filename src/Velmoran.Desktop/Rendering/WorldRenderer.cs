@@ -317,7 +317,8 @@ internal sealed class WorldRenderer : IDisposable
             flipX ? sprite.offset.X + source.Width - sprite.pivot.X : sprite.pivot.X - sprite.offset.X,
             flipY ? sprite.pivot.Y - (frame.Y - sprite.offset.Y - source.Height) : frame.Y - sprite.pivot.Y - sprite.offset.Y);
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch.Draw(textures.Get(sprite.atlas.imagePath), at, source, tint, rotation, origin,
+        var picture = textures.Get(sprite.atlas.imagePath);
+        batch.Draw(picture.texture, at, picture.Map(source), tint, rotation, origin,
             new Vector2(Math.Abs(scale.X) * stretch.X, Math.Abs(scale.Y) * stretch.Y), effects, 0f);
     }
 
@@ -358,7 +359,7 @@ internal sealed class WorldRenderer : IDisposable
         var tint = Premultiply(layer.color, Color.White);
         int cell = (int)MathF.Round(size * WorldView.ArtPixelsPerUnit);
         Platform.Content.Atlas? lastAtlas = null;
-        Texture2D texture = textures.Missing;
+        var picture = TextureRegion.Whole(textures.Missing);
         for (int up = lowestUp; up <= highestUp; up++)
         {
             int row = layer.height - 1 - up;
@@ -369,17 +370,17 @@ internal sealed class WorldRenderer : IDisposable
                 if (tile.atlas != lastAtlas)
                 {
                     lastAtlas = tile.atlas;
-                    texture = textures.Get(tile.atlas.imagePath);
+                    picture = textures.Get(tile.atlas.imagePath);
                 }
                 var topLeft = view.ToTarget(p.X + column * size, p.Y + (up + 1) * size);
                 var rect = new Rectangle((int)MathF.Round(topLeft.X), (int)MathF.Round(topLeft.Y), cell, cell);
                 var flips = layer.FlipsAt(column, row);
-                if (flips == TileFlips.None) batch.Draw(texture, rect, tile.source, tint);
+                if (flips == TileFlips.None) batch.Draw(picture.texture, rect, picture.Map(tile.source), tint);
                 else
                 {
                     var effects = ((flips & TileFlips.Horizontal) != 0 ? SpriteEffects.FlipHorizontally : SpriteEffects.None)
                                   | ((flips & TileFlips.Vertical) != 0 ? SpriteEffects.FlipVertically : SpriteEffects.None);
-                    batch.Draw(texture, rect, tile.source, tint, 0f, Vector2.Zero, effects, 0f);
+                    batch.Draw(picture.texture, rect, picture.Map(tile.source), tint, 0f, Vector2.Zero, effects, 0f);
                 }
             }
         }

@@ -60,7 +60,7 @@ internal sealed class OverlayRenderer
         float t = advert.elapsed;
         int k = layout.scale;
         Begin();
-        batch.Draw(textures.White, new Rectangle(0, 0, width, height), Backdrop * 0.94f);
+        Plain(new Rectangle(0, 0, width, height), Backdrop * 0.94f);
         if (card != null)
         {
             DrawPicture(layout, card["sky"], 0, 0);
@@ -88,8 +88,8 @@ internal sealed class OverlayRenderer
         int small = (k + 1) / 2;
         // The time still to watch, along the bottom, and what it is.
         float left = advert.length > 0 ? 1f - Math.Clamp(advert.elapsed / advert.length, 0f, 1f) : 0f;
-        batch.Draw(textures.White, Snap(pic.x, pic.yMax - 3 * k, pic.width, 3 * k), Backdrop * 0.8f);
-        batch.Draw(textures.White, Snap(pic.x, pic.yMax - 3 * k, pic.width * left, 3 * k), Gold);
+        Plain(Snap(pic.x, pic.yMax - 3 * k, pic.width, 3 * k), Backdrop * 0.8f);
+        Plain(Snap(pic.x, pic.yMax - 3 * k, pic.width * left, 3 * k), Gold);
         var skip = layout.skip;
         Write(pic.x + 4 * k, pic.y + 3 * k, 40 * k, 8 * k, "Advert", "fonts/body", small, Parchment, TextAlign.Left);
         Write(pic.x + 4 * k, skip.y, 80 * k, skip.height, rewardIn[Math.Min(advert.secondsLeft, rewardIn.Length - 1)],
@@ -118,7 +118,7 @@ internal sealed class OverlayRenderer
             confirmingTitle = "Buy " + product.title + "?";
         }
         Begin();
-        batch.Draw(textures.White, new Rectangle(0, 0, width, height), Backdrop * 0.7f);
+        Plain(new Rectangle(0, 0, width, height), Backdrop * 0.7f);
         DrawSkin("panel", layout.panel, Color.White);
         int t = layout.textScale;
         var (title, price, note) = (layout.title, layout.price, layout.note);
@@ -137,10 +137,10 @@ internal sealed class OverlayRenderer
         if (focused)
         {
             float w = Math.Max(2, k);
-            batch.Draw(textures.White, Snap(rect.x - w, rect.y - w, rect.width + 2 * w, w), Focus);
-            batch.Draw(textures.White, Snap(rect.x - w, rect.yMax, rect.width + 2 * w, w), Focus);
-            batch.Draw(textures.White, Snap(rect.x - w, rect.y, w, rect.height), Focus);
-            batch.Draw(textures.White, Snap(rect.xMax, rect.y, w, rect.height), Focus);
+            Plain(Snap(rect.x - w, rect.y - w, rect.width + 2 * w, w), Focus);
+            Plain(Snap(rect.x - w, rect.yMax, rect.width + 2 * w, w), Focus);
+            Plain(Snap(rect.x - w, rect.y, w, rect.height), Focus);
+            Plain(Snap(rect.xMax, rect.y, w, rect.height), Focus);
         }
         Write(rect.x, rect.y, rect.width, rect.height, caption, "fonts/body", Math.Max(1, k / 2), Parchment, TextAlign.Center);
     }
@@ -175,14 +175,20 @@ internal sealed class OverlayRenderer
         if (w <= 0 || h <= 0) return;
         int k = layout.scale;
         var dest = new Rectangle((int)layout.picture.x + (left + cutLeft) * k, (int)layout.picture.y + (top + cutTop) * k, w * k, h * k);
-        batch.Draw(textures.Get(sprite.atlas.imagePath), dest, new Rectangle(source.X + cutLeft, source.Y + cutTop, w, h), Color.White);
+        var picture = textures.Get(sprite.atlas.imagePath);
+        batch.Draw(picture.texture, dest, picture.Map(new Rectangle(source.X + cutLeft, source.Y + cutTop, w, h)), Color.White);
     }
 
     private void DrawSkin(string frame, UIRect rect, Color tint)
     {
         var sprite = skin?.Find(frame);
-        if (sprite == null) batch.Draw(textures.White, Snap(rect.x, rect.y, rect.width, rect.height), Ink);
-        else batch.Draw(textures.Get(sprite.atlas.imagePath), Snap(rect.x, rect.y, rect.width, rect.height), sprite.source, tint);
+        if (sprite == null)
+        {
+            Plain(Snap(rect.x, rect.y, rect.width, rect.height), Ink);
+            return;
+        }
+        var picture = textures.Get(sprite.atlas.imagePath);
+        batch.Draw(picture.texture, Snap(rect.x, rect.y, rect.width, rect.height), picture.Map(sprite.source), tint);
     }
 
     private void Write(float x, float y, float w, float h, string s, string font, int scale, Color colour, TextAlign align)
@@ -192,6 +198,12 @@ internal sealed class OverlayRenderer
         label.alignment = align;
         label.fontSize = text.Font(font)?.lineHeight ?? 12;
         text.Draw(batch, label, new UIRect(x, y, w, h), scale, colour);
+    }
+
+    private void Plain(Rectangle rect, Color colour)
+    {
+        var plain = textures.Plain;
+        batch.Draw(plain.texture, rect, plain.bounds, colour);
     }
 
     private void Begin() =>
