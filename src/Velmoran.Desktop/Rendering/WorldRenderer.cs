@@ -184,8 +184,11 @@ internal sealed class WorldRenderer : IDisposable
         frontTarget?.Dispose();
         worldTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight, false, SurfaceFormat.Color,
             DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        lightTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight);
-        frontTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight);
+        // Each is cleared as it is drawn into: MonoGame need not clear them first.
+        lightTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight, false, SurfaceFormat.Color,
+            DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        frontTarget = new RenderTarget2D(device, view.targetWidth, view.targetHeight, false, SurfaceFormat.Color,
+            DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
     // ---- gathering and order ---------------------------------------------------------------
