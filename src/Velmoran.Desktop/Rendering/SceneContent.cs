@@ -18,19 +18,25 @@ internal static class SceneContent
     public static void Collect(Scene scene, TextRenderer text, HashSet<string> images, HashSet<AudioClip> sounds)
     {
         var roots = scene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], text, images, sounds);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], text, images, sounds, kept: false);
+        // And what the scene keeps ready to spawn in play (a cloud drifting in, a coin's sparkle),
+        // whose pictures would otherwise be decoded the first time one appears.
+        var copies = new List<GameObject>();
+        scene.GetKeptCopies(copies);
+        for (int i = 0; i < copies.Count; i++) Collect(copies[i], text, images, sounds, kept: true);
     }
 
     /// <summary>Compiles the walk over a scene's objects, which is never compiled ahead (see
     /// below), before the first scene needs it.</summary>
     public static void WarmUp() =>
-        RuntimeHelpers.PrepareMethod(((Action<GameObject, TextRenderer, HashSet<string>, HashSet<AudioClip>>)Collect).Method.MethodHandle);
+        RuntimeHelpers.PrepareMethod(((Action<GameObject, TextRenderer, HashSet<string>, HashSet<AudioClip>, bool>)Collect).Method.MethodHandle);
 
     // Runs over every cell of a level's tile layers: compiled optimised from its first call.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Collect(GameObject go, TextRenderer text, HashSet<string> images, HashSet<AudioClip> sounds)
+    private static void Collect(GameObject go, TextRenderer text, HashSet<string> images, HashSet<AudioClip> sounds, bool kept)
     {
-        if (go.isDestroyed) return;
+        // A kept copy is put away as destroyed, whole: it is still what will show.
+        if (go.isDestroyed && !kept) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -64,6 +70,6 @@ internal static class SceneContent
             }
         }
         var children = go.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], text, images, sounds);
+        for (int i = 0; i < children.Count; i++) Collect(children[i], text, images, sounds, kept);
     }
 }

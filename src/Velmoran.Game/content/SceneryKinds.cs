@@ -35,7 +35,7 @@ public static class SceneryKinds
                 renderer.sortingLayer = SortingLayers.Background - 50;
                 renderer.sortingOrder = 5;
                 root.AddComponent<Cloud>();
-            }));
+            }) { reusable = true });
         }
 
         foreach (var (depth, parallax, order) in Depths)

@@ -145,6 +145,15 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Adds the root of every copy the scene keeps ready to hand out to <paramref name="into"/>:
+    /// what it may show in play beside its own objects, for a host that reads a scene's pictures
+    /// ahead. The copies are put away (destroyed to the scene) and stay kept.</summary>
+    public void GetKeptCopies(List<GameObject> into)
+    {
+        foreach (var pool in pools.Values)
+            for (int i = 0; i < pool.Count; i++) into.Add(pool[i].root);
+    }
+
     /// <summary>How many copies of the template are kept, ready to be handed out.</summary>
     public int KeptCount(Template template) => pools.TryGetValue(template, out var pool) ? pool.Count : 0;
 
