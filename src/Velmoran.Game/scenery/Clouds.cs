@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Xna.Framework;
 using Velmoran.Platform.Content;
 using Velmoran.Platform.Core;
@@ -11,10 +10,24 @@ public sealed class Clouds : Behaviour
 {
     [LevelField] public Template[] clouds = [];
 
+    private readonly Delay nextCloud;
+
+    public Clouds()
+    {
+        nextCloud = new Delay(this, AddCloud);
+    }
+
     protected override void Start()
     {
         for (int i = 0; i < 20; i++) createCloud(scene.Random.Range(0, 60));
-        StartRoutine(cloudsCreationDelay());
+        AddCloud();
+    }
+
+    /// <summary>One cloud at the spawner, then a wait of ten to twelve seconds for the next.</summary>
+    private void AddCloud()
+    {
+        createCloud(gameObject.position.X);
+        nextCloud.Start(scene.Random.Range(10f, 12f));
     }
 
     /// <summary>One cloud of a random kind at <paramref name="positionX"/>, a little above or below
@@ -31,14 +44,5 @@ public sealed class Clouds : Behaviour
         if (cloud != null) cloud.bgSpeed = scene.Random.Range(0.0008f, 0.001f);
         float s = scene.Random.Range(0.9f, 1.2f);
         copy.localScale = new Vector3(s, s, 1f);
-    }
-
-    private IEnumerator cloudsCreationDelay()
-    {
-        while (true)
-        {
-            createCloud(gameObject.position.X);
-            yield return new WaitForSeconds(scene.Random.Range(10f, 12f));
-        }
     }
 }
