@@ -15,13 +15,32 @@ public sealed class CoinsCounter : Behaviour
 
     private Movement? movement;
 
-    protected override void Start() => coinsText = gameObject.FindChild("CoinText")?.GetComponent<Text>();
+    // The labels of the counts a visit reaches, made once with the first level: picking up a
+    // coin builds no text. A count past them (no level holds so many) is written afresh.
+    private const int MadeLabels = 512;
+    private static string[]? labels;
+
+    protected override void Start()
+    {
+        coinsText = gameObject.FindChild("CoinText")?.GetComponent<Text>();
+        labels ??= MakeLabels();
+    }
+
+    private static string[] MakeLabels()
+    {
+        var made = new string[MadeLabels];
+        for (int i = 0; i < made.Length; i++) made[i] = Label(i);
+        return made;
+    }
+
+    private static string Label(int coins) => "x" + coins.ToString(CultureInfo.InvariantCulture);
 
     public void updateCoins()
     {
         movement ??= Hero?.GetComponent<Movement>();
         if (movement?.hero == null) return;
         coinsText ??= gameObject.FindChild("CoinText")?.GetComponent<Text>();
-        if (coinsText != null) coinsText.text = "x" + GameTempData.getGainedCoins().ToString(CultureInfo.InvariantCulture);
+        int coins = GameTempData.getGainedCoins();
+        if (coinsText != null) coinsText.text = labels != null && coins >= 0 && coins < labels.Length ? labels[coins] : Label(coins);
     }
 }

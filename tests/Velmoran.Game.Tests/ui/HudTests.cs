@@ -199,10 +199,14 @@ public sealed class HudTests : IDisposable
         Assert.Equal("(10)", TextOf("Coins_total/Value"));
 
         Hero.addCoins(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Hero.addCoins(1);
+        long counting = GC.GetAllocatedBytesForCurrentThread() - before;
         fixture.Step();
         Assert.Equal("x4", TextOf("Coins_counter/CoinText"));
         Assert.Equal("(10)", TextOf("Coins_total/Value"));
+        // A coin's count goes on the label without a text built for it.
+        Assert.Equal(0, counting);
 
         GameTempData.setCoins(5);
         fixture.Step();
