@@ -79,6 +79,12 @@ public sealed partial class PhysicsWorld
 
     internal void BodyChanged(Rigidbody body) => Queue(body);
 
+    internal void BodyReused(Rigidbody body)
+    {
+        body.reused = true;
+        Queue(body);
+    }
+
     internal void BodyMoved(Rigidbody body)
     {
         if (writingBack) return;
@@ -248,6 +254,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         bool created = rb.body == null;
+        if (rb.reused && !created && !rb.body!.Enabled) Readd(rb);
+        rb.reused = false;
         var body = rb.body ?? CreateBody(rb);
         var type = ToAether(rb.bodyType);
         if (body.BodyType != type)
@@ -286,7 +294,7 @@ public sealed partial class PhysicsWorld
         body.Tag = rb;
         body.LinearVelocity = rb.storedVelocity;
         body.AngularVelocity = rb.storedAngularVelocity;
-        LinkToHub(body);
+        rb.hubLink = LinkToHub(body);
         rb.body = body;
         rb.syncedPosition = position;
         rb.syncedAngle = angle;
@@ -306,7 +314,27 @@ public sealed partial class PhysicsWorld
     /// Islands that do not touch share no constraint, so solving them together gives the same
     /// motion. The link goes when the body is removed.
     /// </summary>
-    private void LinkToHub(Body body) => world.Add(new AngleJoint(islandHub, body) { Enabled = false });
+    private AngleJoint LinkToHub(Body body)
+    {
+        var link = new AngleJoint(islandHub, body) { Enabled = false };
+        world.Add(link);
+        return link;
+    }
+
+    /// <summary>
+    /// A body kept with its copy goes back into the world, switched off still, as a new body goes
+    /// in: last among the bodies and the first of the hub's links. The engine solves touching
+    /// bodies in that order, so a copy handed out again tumbles and lands exactly as a new one.
+    /// </summary>
+    private void Readd(Rigidbody rb)
+    {
+        var body = rb.body!;
+        for (int i = 0; i < hinges.Count; i++)
+            if (hinges[i].joint is { } joint && (joint.BodyA == body || joint.BodyB == body)) return;
+        world.Remove(body);
+        world.Add(body);
+        world.Add(rb.hubLink!);
+    }
 
     private void DropBody(Rigidbody rb)
     {

@@ -90,6 +90,11 @@ public sealed class Rigidbody : Core.Component
     internal bool queued;
     internal bool moved;
     internal int listIndex = -1;
+    internal nkast.Aether.Physics2D.Dynamics.Joints.AngleJoint? hubLink;
+    /// <summary>Handed out again with its copy: its body goes back into the world as a new one.</summary>
+    internal bool reused;
+
+    protected internal override void OnReused() => scene.Physics.BodyReused(this);
 
     /// <summary>Its settings as built and its velocities as they were then (at rest, unless its
     /// build set it moving); the engine's body it had is kept and placed anew.</summary>

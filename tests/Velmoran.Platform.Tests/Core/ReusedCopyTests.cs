@@ -336,4 +336,53 @@ public class ReusedCopyTests
         Assert.Equal(0, f.Scene.KeptCount(empty));
         Assert.Equal(2, f.Scene.RootObjects.Count);
     }
+
+    /// <summary>Three boxes stacked askew, falling onto a floor and onto each other: how they
+    /// tumble depends on the order the physics engine solves their contacts in.</summary>
+    private static Template Stack(bool reusable) => new("Stack", root =>
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var box = root.scene.CreateObject("Box" + i, root.position, root);
+            box.localPosition = new Vector3(0.3f * i, 0.6f * i, 0f);
+            box.localRotation = 10f * i;
+            var body = box.AddComponent<Rigidbody>();
+            body.freezeRotation = false;
+            box.AddComponent<BoxCollider>().size = new Vector2(0.5f, 0.5f);
+        }
+    }) { reusable = reusable };
+
+    [Fact]
+    public void Bodies_handed_out_again_tumble_exactly_as_new_ones()
+    {
+        List<Vector3> Fall(bool reuse)
+        {
+            var f = new SceneFixture();
+            f.Scene.Physics.gravity = new Vector2(0, -10);
+            var floor = f.Scene.CreateObject("Floor", new Vector3(0, -1, 0));
+            floor.AddComponent<BoxCollider>().size = new Vector2(20, 1);
+            var stack = Stack(reuse);
+            var first = f.Scene.Spawn(stack, new Vector3(-5, 0, 0), 0f);
+            f.Step(30);
+            Release(f, first);
+            // Bodies made meanwhile, after the first stack's.
+            f.Scene.Spawn(Stack(false), new Vector3(5, 0, 0), 0f);
+            f.Step(2);
+            var again = f.Scene.Spawn(stack, new Vector3(0, 0, 0), 0f);
+            Assert.Equal(reuse, ReferenceEquals(first, again));
+            var path = new List<Vector3>();
+            for (int i = 0; i < 90; i++)
+            {
+                f.Step();
+                for (int b = 0; b < again.childCount; b++)
+                    path.Add(new Vector3(again.GetChild(b).position.X, again.GetChild(b).position.Y, again.GetChild(b).rotation));
+            }
+            return path;
+        }
+
+        var fresh = Fall(reuse: false);
+        var reused = Fall(reuse: true);
+        for (int i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == reused[i], $"step {i / 3}, box {i % 3}: {reused[i]} against {fresh[i]}");
+    }
 }
