@@ -58,7 +58,7 @@ public static class TrapKinds
         for (int stage = 1; stage <= Stages; stage++)
         {
             int s = stage;
-            templates.Add(new Template(DebrisName(s), root => BuildDebris(root, art, s)));
+            templates.Add(new Template(DebrisName(s), root => BuildDebris(root, art, s), root => Spin(root, FragmentSpin)) { reusable = true });
             templates.Add(new Template(BlockRemainsName(s), root => BuildRemains(root, art, $"block_{s}_part", 4, 1f), FlyApart) { reusable = true });
         }
         var kinds = engine.Kinds;
@@ -297,14 +297,12 @@ public static class TrapKinds
         burst.damage = 1;
         // The burst and every fragment go after two seconds: nothing piles up over a long level.
         root.AddComponent<Particles>().lifeTime = 2f;
-        var random = root.scene.Random;
         for (int i = 0; i < Fragments; i++)
         {
             var fragment = Child(root, "Fragment", new Vector2((i - Fragments / 2) * 0.12f, 0.1f));
             var body = fragment.AddComponent<Rigidbody>();
             body.mass = FragmentMass;
             body.freezeRotation = false;
-            body.angularVelocity = random.Range(-360f, 360f);
             var reach = fragment.AddComponent<CircleCollider>();
             reach.isTrigger = true;
             reach.radius = 0.12f;
@@ -430,7 +428,7 @@ public static class TrapKinds
         }
     }
 
-    private const float PartSpin = 300f;
+    private const float FragmentSpin = 360f, PartSpin = 300f;
     private static readonly AudioClip BreakClip = new(BreakSound);
 
     /// <summary>Each time remains appear: their breaking sound, and each part a spin of its own.</summary>
