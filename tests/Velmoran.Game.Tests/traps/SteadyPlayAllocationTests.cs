@@ -164,8 +164,6 @@ public sealed class SteadyPlayAllocationTests
         var hero = room.Hero;
         int coins = room.Movement.hero!.coins;
         room.Put(new Vector2(20f, Floor));
-        // The purse's counter on the screen writes its new number as text: not spawning, left out.
-        room.Movement.coinsCounter = null;
 
         // Each second: three coins thrown up beside the hero, who collects them as they settle;
         // a dart and a fireball at the far wall; a landing's dust.
