@@ -53,6 +53,8 @@ internal sealed class WorldRenderer : IDisposable
     private RenderTarget2D? lightTarget;
     private RenderTarget2D? frontTarget;
     private bool anyFront;
+    /// <summary>How many of the frame's items each pass draws, by <see cref="PassOf"/>.</summary>
+    private readonly int[] passCounts = new int[4];
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
     private Scene? scene;
@@ -221,6 +223,8 @@ internal sealed class WorldRenderer : IDisposable
         }
         items.AsSpan(0, itemCount).Sort(DrawItemOrder.Comparison);
         anyFront = itemCount > 0 && IsFront(items[itemCount - 1]);
+        Array.Clear(passCounts);
+        for (int i = 0; i < itemCount; i++) passCounts[PassOf(items[i].lit, IsFront(items[i]))]++;
     }
 
     private void Add(in DrawItem item)
@@ -242,8 +246,12 @@ internal sealed class WorldRenderer : IDisposable
 
     private static bool IsFront(in DrawItem item) => item.sortingLayer >= SortingLayers.FrontDecoration;
 
+    private static int PassOf(bool lit, bool front) => (lit ? 1 : 0) + (front ? 2 : 0);
+
+    /// <summary>The frame's items of one pass, in order; a pass with none sets up nothing.</summary>
     private void DrawPass(bool lit, bool front)
     {
+        if (passCounts[PassOf(lit, front)] == 0) return;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         for (int i = 0; i < itemCount; i++)
         {
