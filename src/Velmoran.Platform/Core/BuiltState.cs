@@ -32,6 +32,9 @@ internal sealed class BuiltState
         plan = TypePlan.For(live.GetType(), stopAt);
         snapshot = Clone(live);
         if (fieldsAsThey) return;
+        // Copied back once now, to no change: the copier is made and compiled with the build,
+        // not in the frame that first hands the copy out again.
+        plan.Copier(live, snapshot);
         List<(Array, Array)>? arrayList = null;
         List<IRestorable>? listList = null;
         List<BuiltState>? helperList = null;
