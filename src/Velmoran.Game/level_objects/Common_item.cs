@@ -51,12 +51,20 @@ public sealed class Common_item : Behaviour
     public bool breakPieces;
     public int hitIndex = 1;
 
+    // The numbered pieces' names, made once: a blow that knocks one off builds no text.
+    private static readonly string[] PieceNames = Enumerable.Range(0, 16)
+        .Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     private AudioSource? soundPlayer;
     private readonly Delay afterActivation;
+    // A blow's look ends in a delay made once; a blow landed while the last one's look still
+    // runs ends its own in a routine, so each keeps its time.
+    private readonly Delay endOfHitLook;
 
     public Common_item()
     {
         afterActivation = new Delay(this, dropItems);
+        endOfHitLook = new Delay(this, EndHitLook);
     }
 
     public bool Destroyed => isDestroyed;
@@ -99,7 +107,9 @@ public sealed class Common_item : Behaviour
             soundPlayer?.PlayOneShot(soundGetDamage, GameTempSettings.UIEffectsLoudness);
         }
         if (breakPieces) KnockOffPiece(heroDirection);
-        StartRoutine(afterGetDamageDelay(getDamageAnimationDelay));
+        if (isDestroyed) Break();
+        else if (!endOfHitLook.isRunning) endOfHitLook.Start(getDamageAnimationDelay);
+        else StartRoutine(afterGetDamageDelay(getDamageAnimationDelay));
     }
 
     /// <summary>The object the item's look and animator live on: the parent of "Destructible_body",
@@ -110,7 +120,8 @@ public sealed class Common_item : Behaviour
     /// takes health. The piece leaves the item so it still flies when the item goes.</summary>
     private void KnockOffPiece(float heroDirection)
     {
-        var piece = gameObject.FindChild(hitIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var piece = gameObject.FindChild(hitIndex < PieceNames.Length ? PieceNames[hitIndex]
+            : hitIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         hitIndex++;
         if (piece == null) return;
         piece.SetParent(null);
@@ -125,24 +136,27 @@ public sealed class Common_item : Behaviour
         scene.Destroy(piece, PieceLife);
     }
 
+    /// <summary>The item's remains and drops come out and the item goes.</summary>
+    private void Break()
+    {
+        if (destroyedObject != null)
+        {
+            var remains = scene.Spawn(destroyedObject, gameObject.position, destroyObjectParticles?.rotation ?? 0f);
+            var sound = remains.GetComponent<AudioSource>();
+            if (sound != null) sound.volume = GameTempSettings.UIEffectsLoudness;
+            scene.Destroy(remains, RemainsLife);
+        }
+        dropItems();
+        scene.Destroy(Parent);
+    }
+
     private IEnumerator afterGetDamageDelay(float delay)
     {
-        if (isDestroyed)
-        {
-            if (destroyedObject != null)
-            {
-                var remains = scene.Spawn(destroyedObject, gameObject.position, destroyObjectParticles?.rotation ?? 0f);
-                var sound = remains.GetComponent<AudioSource>();
-                if (sound != null) sound.volume = GameTempSettings.UIEffectsLoudness;
-                scene.Destroy(remains, RemainsLife);
-            }
-            dropItems();
-            scene.Destroy(Parent);
-            yield break;
-        }
         yield return new WaitForSeconds(delay);
-        Parent?.GetComponent<Animator>()?.SetBool("isGettingDamage", false);
+        EndHitLook();
     }
+
+    private void EndHitLook() => Parent?.GetComponent<Animator>()?.SetBool("isGettingDamage", false);
 
     /// <summary>
     /// With <paramref name="checkActivation"/> only reports whether the item was used. Otherwise

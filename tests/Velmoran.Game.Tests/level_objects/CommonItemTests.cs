@@ -93,6 +93,28 @@ public sealed class CommonItemTests : IDisposable
     }
 
     [Fact]
+    public void Each_blow_ends_its_look_at_its_own_time_and_a_later_blow_allocates_nothing()
+    {
+        var item = Crate(health: 10f);
+        var parent = item.gameObject.parent!;
+        item.getDamage(1f, 1f, false);
+        flow.StepSeconds(0.1f);
+        item.getDamage(1f, 1f, false);
+        // The first blow's look ends 0.2 s after it, not 0.2 s after the second.
+        flow.StepSeconds(0.12f);
+        Assert.False(FlowFixture.Flag(parent, "isGettingDamage"));
+        flow.StepSeconds(0.2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        item.getDamage(1f, 1f, false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(FlowFixture.Flag(parent, "isGettingDamage"));
+        flow.StepSeconds(0.25f);
+        Assert.False(FlowFixture.Flag(parent, "isGettingDamage"));
+        Assert.Equal(7f, item.health);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_hit_shows_on_the_parent_for_the_hit_delay_and_sounds_at_the_effects_volume()
     {
         var item = Crate();
