@@ -83,6 +83,7 @@ public sealed partial class Engine
             throw new ArgumentException("no scene named " + sceneName, nameof(sceneName));
         var next = new Scene(this, sceneName);
         foreach (var _ in build(next)) { }
+        next.ReserveRoom();
         return next;
     }
 
@@ -160,6 +161,7 @@ public sealed partial class Engine
     private IEnumerator<object?> BuildSteps(Scene scene)
     {
         foreach (var step in builders[scene.name](scene)) yield return step;
+        scene.ReserveRoom();
         yield return null;
         while (!scene.Physics.SyncPart(BodiesPerStep)) yield return null;
     }

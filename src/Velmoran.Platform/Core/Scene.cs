@@ -145,6 +145,32 @@ public sealed class Scene
         }
     }
 
+    /// <summary>How many objects may be destroyed at once, or wait out a delayed destroy, beside
+    /// the kept copies, before the scene's lists of them grow in play.</summary>
+    private const int DestroysAhead = 64;
+
+    /// <summary>Gives the scene's lists of behaviours, roots and destroys room, when its build is
+    /// done, for every behaviour it built and every copy it keeps ready all out at once, so
+    /// nothing that starts or goes in play grows one.</summary>
+    internal void ReserveRoom()
+    {
+        int keptCopies = 0, keptBehaviours = 0;
+        foreach (var pool in pools.Values)
+            for (int i = 0; i < pool.Count; i++)
+            {
+                keptCopies++;
+                keptBehaviours += pool[i].behaviourCount;
+            }
+        int behaviours = pendingStart.Count + updating.Count + keptBehaviours;
+        pendingStart.EnsureCapacity(behaviours);
+        updating.EnsureCapacity(behaviours);
+        lateUpdating.EnsureCapacity(behaviours);
+        fixedUpdating.EnsureCapacity(behaviours);
+        roots.EnsureCapacity(roots.Count + keptCopies);
+        delayedDestroys.EnsureCapacity(delayedDestroys.Count + keptCopies + DestroysAhead);
+        destroyQueue.EnsureCapacity(keptCopies + DestroysAhead);
+    }
+
     /// <summary>Adds the root of every copy the scene keeps ready to hand out to <paramref name="into"/>:
     /// what it may show in play beside its own objects, for a host that reads a scene's pictures
     /// ahead. The copies are put away (destroyed to the scene) and stay kept.</summary>

@@ -39,6 +39,9 @@ internal sealed class SpawnedCopy
     /// only under parents on that layer, where a new copy would be built the same.</summary>
     public int parentLayer { get; private set; }
 
+    /// <summary>How many behaviours the copy has.</summary>
+    public int behaviourCount { get; private set; }
+
     /// <summary>The delayed destroy its build gave the copy, given again each time it is handed out.</summary>
     public float lifetime { get; set; }
 
@@ -82,6 +85,7 @@ internal sealed class SpawnedCopy
         {
             built[i] = components[i].CaptureBuilt();
             enabledAsBuilt[i] = components[i] is not Behaviour b || b.enabled;
+            if (components[i] is Behaviour) behaviourCount++;
         }
         return true;
     }

@@ -386,3 +386,55 @@ public class ReusedCopyTests
             Assert.True(fresh[i] == reused[i], $"step {i / 3}, box {i % 3}: {reused[i]} against {fresh[i]}");
     }
 }
+
+/// <summary>A built scene has room in its lists for its copies kept ready all handed out at once.</summary>
+public class KeptCopyRoomTests
+{
+    private sealed class Walker : Behaviour
+    {
+        public int steps;
+        protected internal override void Update() => steps++;
+        protected internal override void LateUpdate() => steps++;
+        protected internal override void FixedUpdate() => steps++;
+    }
+
+    private const int Standing = 64, Ready = 8;
+
+    [Fact]
+    public void Handing_out_every_copy_kept_ready_and_letting_them_go_grows_no_list_of_the_scene()
+    {
+        // A first round in a scene of its own, so what runs for the first time is no part of it.
+        HandOutAndLetGo();
+        Assert.Equal(0, HandOutAndLetGo());
+    }
+
+    private static long HandOutAndLetGo()
+    {
+        var f = new SceneFixture();
+        var spark = new Template("Spark", root => root.AddComponent<Walker>()) { reusable = true };
+        f.Engine.RegisterSceneInSteps("level", scene => Build(scene, spark, Standing, Ready));
+        var level = f.Engine.LoadScene("level");
+        f.Step(3);
+
+        // The standing walkers fill the lists to a power of two: any more would grow them.
+        var sparks = new GameObject[Ready];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Ready; i++) sparks[i] = level.Spawn(spark, new Vector3(i, 0, 0), 0f);
+        f.Step();
+        for (int i = 0; i < Ready; i++) level.Destroy(sparks[i], i < Ready / 2 ? 0f : 0.01f);
+        f.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(sparks, s => Assert.True(s.isDestroyed));
+        Assert.True(sparks[0].GetComponent<Walker>()!.steps >= 2);
+        Assert.Equal(Ready, level.KeptCount(spark));
+        return allocated;
+    }
+
+    private static IEnumerable<object?> Build(Scene scene, Template spark, int standing, int ready)
+    {
+        for (int i = 0; i < standing; i++) scene.CreateObject("walker " + i).AddComponent<Walker>();
+        yield return null;
+        scene.KeepReady(spark, ready);
+    }
+}
