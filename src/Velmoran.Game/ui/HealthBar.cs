@@ -21,6 +21,14 @@ public sealed class HealthBar : Behaviour
 
     private Movement? movement;
 
+    // The labels of every half-step of health up to the maximum, made when the maximum is first
+    // met: blows and healing build no text. Any other health is written when it comes.
+    private const int MostLabels = 64;
+    private float labelsFor = float.NaN;
+    private readonly float[] labelHealth = new float[MostLabels];
+    private readonly string[] labels = new string[MostLabels];
+    private int labelCount;
+
     protected override void Start()
     {
         healthBar = GetComponent<Image>();
@@ -36,7 +44,30 @@ public sealed class HealthBar : Behaviour
         if (hero == null) return;
         currentHealth = hero.health / hero.maxHealth;
         healthBarText ??= gameObject.FindChild("HpText")?.GetComponent<Text>();
-        if (healthBarText != null) healthBarText.text = Label(currentHealth * hero.maxHealth, hero.maxHealth);
+        if (healthBarText != null) healthBarText.text = LabelOf(currentHealth * hero.maxHealth, hero.maxHealth);
+    }
+
+    private string LabelOf(float health, float maxHealth)
+    {
+        if (maxHealth != labelsFor) MakeLabels(maxHealth);
+        for (int i = 0; i < labelCount; i++)
+            if (labelHealth[i] == health) return labels[i];
+        return Label(health, maxHealth);
+    }
+
+    /// <summary>Each half-step's health as the bar computes it from its fraction, so a health of
+    /// that step finds its label exactly.</summary>
+    private void MakeLabels(float maxHealth)
+    {
+        labelsFor = maxHealth;
+        labelCount = 0;
+        for (int step = 0; step <= maxHealth * 2f && labelCount < MostLabels; step++)
+        {
+            float fraction = step * 0.5f / maxHealth;
+            float health = fraction * maxHealth;
+            labelHealth[labelCount] = health;
+            labels[labelCount++] = Label(health, maxHealth);
+        }
     }
 
     /// <summary>"2.5 / 5": each number in the general form of a single-precision float, seven

@@ -97,6 +97,35 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void Health_in_half_steps_is_labelled_without_building_text_and_any_other_health_still_reads_right()
+    {
+        Level();
+        var bar = Find("Health_bar").GetComponent<HealthBar>()!;
+        Hero.hero!.maxHealth = 7f;
+        Hero.hero.health = 7f;
+        bar.updateHealthbar();
+        var shown = new List<string>();
+        long allocated = 0;
+        foreach (float health in new[] { 6.5f, 4f, 0.5f, 0f, 7f })
+        {
+            Hero.hero.health = health;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bar.updateHealthbar();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            shown.Add(TextOf("Health_bar/HpText"));
+        }
+        Assert.Equal(["6.5 / 7", "4 / 7", "0.5 / 7", "0 / 7", "7 / 7"], shown);
+        Assert.Equal(0, allocated);
+        Hero.hero.health = 2.25f;
+        bar.updateHealthbar();
+        Assert.Equal("2.25 / 7", TextOf("Health_bar/HpText"));
+        Hero.hero.maxHealth = 9f;
+        Hero.hero.health = 8.5f;
+        bar.updateHealthbar();
+        Assert.Equal("8.5 / 9", TextOf("Health_bar/HpText"));
+    }
+
+    [Fact]
     public void A_blow_from_five_to_two_and_a_half_shows_at_once_and_the_bar_slides_to_a_half_in_a_quarter_second()
     {
         GameTempData.strengthLevel = 3;   // 5 health
