@@ -271,7 +271,8 @@ public static class EnemyKinds
     }
 
     /// <summary>A sign or burst from the enemies' atlas: it plays once, its last frame empty,
-    /// and stays until its enemy removes it; a burst goes by itself and is kept for the next cast.</summary>
+    /// and stays until its enemy removes it; a burst goes by itself and is kept for the next cast.
+    /// Both are made ready with the level, so an enemy's first sign is no new object either.</summary>
     private static Template SignTemplate(Engine engine, string name, string animation)
     {
         var atlas = engine.Assets.TryAtlas(Atlas);
@@ -289,7 +290,7 @@ public static class EnemyKinds
             var player = look.AddComponent<SpriteAnimator>();
             player.animation = clip;
             if (burst) root.scene.Destroy(root, clip.duration);
-        }) { reusable = burst };
+        }) { reusable = true };
     }
 
     // ---- the enemy's tree ----------------------------------------------------------------------
