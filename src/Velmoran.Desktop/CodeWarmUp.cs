@@ -8,22 +8,12 @@ namespace Velmoran.Desktop;
 /// Compiles the game's own code on a background thread while the menu shows, so the first load
 /// of a level does not stop for the just-in-time compiler: built the first time, a level's scene
 /// and its first frames otherwise spend a tenth of a second or more compiling code never run
-/// before. Nothing is run, only compiled; the game's own thread does not wait for it. A build
-/// compiled ahead of time (Release: see Directory.Build.targets) has its code already: there
-/// only the types are set up, the first-time work the menu's building of the scenes ahead would
-/// otherwise meet in its frames; preparing every method as well would load what each of them
-/// names (the web client among it) and hold several megabytes for good.
+/// before. Nothing is run, only compiled; the game's own thread does not wait for it.
 /// </summary>
 internal static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
                                           | BindingFlags.Public | BindingFlags.NonPublic;
-
-#if COMPILED_AHEAD
-    private static readonly bool CompiledAhead = true;
-#else
-    private static readonly bool CompiledAhead = false;
-#endif
 
     public static Thread Start(IEnumerable<Assembly> assemblies, Log log)
     {
@@ -31,10 +21,8 @@ internal static class CodeWarmUp
         var thread = new Thread(() =>
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            int done = Compile(list);
-            log.Info(CompiledAhead
-                ? $"{done} types of the game set up in {clock.Elapsed.TotalSeconds:F1} s"
-                : $"{done} methods of the game compiled ahead in {clock.Elapsed.TotalSeconds:F1} s");
+            int methods = Compile(list);
+            log.Info($"{methods} methods of the game compiled ahead in {clock.Elapsed.TotalSeconds:F1} s");
         })
         {
             IsBackground = true,
@@ -45,11 +33,10 @@ internal static class CodeWarmUp
         return thread;
     }
 
-    /// <summary>The number of methods compiled ahead, or of types set up where the code was
-    /// compiled ahead of time.</summary>
+    /// <summary>The number of methods compiled ahead.</summary>
     public static int Compile(IEnumerable<Assembly> assemblies)
     {
-        int done = 0;
+        int compiled = 0;
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -64,19 +51,13 @@ internal static class CodeWarmUp
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
-                if (CompiledAhead)
-                {
-                    _ = type.TypeHandle;
-                    done++;
-                    continue;
-                }
                 foreach (var method in type.GetMethods(Declared))
-                    if (Prepare(method)) done++;
+                    if (Prepare(method)) compiled++;
                 foreach (var constructor in type.GetConstructors(Declared))
-                    if (Prepare(constructor)) done++;
+                    if (Prepare(constructor)) compiled++;
             }
         }
-        return done;
+        return compiled;
     }
 
     private static bool Prepare(MethodBase method)
