@@ -16,7 +16,7 @@ namespace Velmoran.Game.Content;
 public static class ReadyCopies
 {
     /// <summary>Copies made in one step of the level's build.</summary>
-    private const int CopiesPerStep = 8;
+    private const int CopiesPerStep = 2;
 
     /// <summary>Makes the copies, <see cref="CopiesPerStep"/> a step of the level's build.</summary>
     public static IEnumerable<object?> KeepReadyInSteps(Scene scene)
@@ -34,6 +34,9 @@ public static class ReadyCopies
             order.Add(template);
             int count = wanted[template];
             scene.KeepReady(template, 1);
+            // The first copy of a kind may be the first ever made (its parts' states taken for
+            // the first time): one a step, so a build spread over frames spreads them too.
+            yield return null;
             // What a copy names, once for each copy.
             if (scene.KeptCopy(template) is not { } copy) continue;
             behaviours.Clear();
