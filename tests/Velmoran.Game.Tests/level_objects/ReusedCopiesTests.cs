@@ -39,7 +39,7 @@ public sealed class ReusedCopiesTests
         var templates = ReusableTemplates(room);
         string[] kinds = ["Coin", "Gem", "Heart", "Potion", "Fire", "Fireball", "Fireball_splash", "Dart", "Dart_hit",
             "AcidDrop_bullet", "Acid_splash", "Land_dust", "Hit_spark", "Fire_cast", "Crate_remains", "Crate_burst", "Coin_take",
-            "Rock_dust", "Rock_quake_1", "Block_remains_1", "Enemy_cast"];
+            "Rock_dust", "Rock_quake_1", "Block_remains_1", "Enemy_cast", "Sign_exclamation", "Sign_question"];
         Assert.Equal([], kinds.Except(templates.Select(t => t.name)).ToArray());
 
         var at = new Vector3(20f, Floor + 3f, 0f);
